@@ -1,0 +1,99 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>Draws the engine's primitives with Raylib into the current window.</summary>
+public sealed class RaylibRenderContext : IRenderContext
+{
+    readonly Stack<Rect> clips = new();
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+
+    internal static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Clear(Color color) => RL.ClearBackground(C(color));
+
+    public void Begin3D(in CameraView view)
+    {
+        var cam = new Raylib_cs.Camera3D
+        {
+            Position = view.Position,
+            Target = view.Target,
+            Up = view.Up,
+            FovY = view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
+            Projection = view.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
+        };
+        RL.BeginMode3D(cam);
+    }
+
+    public void End3D() => RL.EndMode3D();
+
+    public void DrawSphere(Vector3 center, float radius, Color color) => RL.DrawSphereEx(center, radius, 16, 20, C(color));
+
+    public void DrawCube(Vector3 center, Vector3 size, Quaternion rotation, Color color)
+    {
+        if (rotation == Quaternion.Identity)
+        {
+            RL.DrawCubeV(center, size, C(color));
+            return;
+        }
+        Raylib_cs.Rlgl.PushMatrix();
+        Raylib_cs.Rlgl.Translatef(center.X, center.Y, center.Z);
+        var (axis, angle) = AxisAngle(rotation);
+        Raylib_cs.Rlgl.Rotatef(angle, axis.X, axis.Y, axis.Z);
+        RL.DrawCubeV(Vector3.Zero, size, C(color));
+        Raylib_cs.Rlgl.PopMatrix();
+    }
+
+    public void DrawCylinder(Vector3 baseCenter, float radiusBottom, float radiusTop, float height, int sides, Color color) =>
+        RL.DrawCylinder(baseCenter, radiusTop, radiusBottom, height, Math.Max(3, sides), C(color));
+
+    public void DrawDisc(Vector3 center, float radius, Color color) =>
+        RL.DrawCylinder(center, radius, radius, 0.002f, 32, C(color));
+
+    public void DrawLine3D(Vector3 from, Vector3 to, Color color) => RL.DrawLine3D(from, to, C(color));
+
+    public void FillRect(Rect rect, Color color) =>
+        RL.DrawRectangleRec(new Raylib_cs.Rectangle(rect.x, rect.y, rect.width, rect.height), C(color));
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
+        RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(rect.x, rect.y, rect.width, rect.height), thickness, C(color));
+
+    public void FillCircle(Vector2 center, float radius, Color color) => RL.DrawCircleV(center, radius, C(color));
+
+    public void DrawText(string text, Vector2 position, float size, Color color) =>
+        RL.DrawText(text, (int)position.X, (int)position.Y, (int)MathF.Max(1, size), C(color));
+
+    public Vector2 MeasureText(string text, float size) => new(RL.MeasureText(text, (int)MathF.Max(1, size)), size);
+
+    public void PushClip(Rect rect)
+    {
+        var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
+        clips.Push(r);
+        RL.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        RL.EndScissorMode();
+        if (clips.Count > 0)
+        {
+            var r = clips.Peek();
+            RL.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        }
+    }
+
+    static (Vector3 axis, float degrees) AxisAngle(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
+        float s = MathF.Sqrt(1f - q.W * q.W);
+        var axis = s < 1e-4f ? Vector3.UnitY : new Vector3(q.X / s, q.Y / s, q.Z / s);
+        return (axis, angle * 180f / MathF.PI);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using RL = Raylib_cs.Raylib;
+
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a resizable Raylib window at the application's target frame rate (60 by default,
+/// no vertical sync). Escape does not close the window; the game decides what it does.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly RaylibRenderContext context = new();
+    bool open;
+
+    public WindowHost(EngineLoop loop, string title = "Quorvel", int width = 1280, int height = 720, bool hidden = false)
+    {
+        Loop = loop;
+        Application.isHeadless = false;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        open = true;
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        RL.SetTargetFPS(Application.targetFrameRate);
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.ResolutionSetter = (w, h, full) =>
+        {
+            RL.SetWindowSize(w, h);
+            if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        };
+        Application.UrlOpener = OpenUrl;
+    }
+
+    public EngineLoop Loop { get; }
+    public int FramesRun { get; private set; }
+    public double AverageFrameSeconds { get; private set; }
+
+    /// <summary>Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> have run.</summary>
+    public void Run(int maxFrames = int.MaxValue, Action<WindowHost>? afterFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        int fps = Application.targetFrameRate;
+        bool focused = true;
+        while (open && !RL.WindowShouldClose() && !Application.quitRequested && FramesRun < maxFrames)
+        {
+            if (Application.targetFrameRate != fps)
+            {
+                fps = Application.targetFrameRate;
+                RL.SetTargetFPS(fps);
+            }
+            bool nowFocused = RL.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Application.isFocused = focused;
+                if (!focused) Loop.Input.ReleaseAll();
+            }
+            Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            RaylibInput.Poll(Loop.Input);
+            Loop.Step(Math.Min(RL.GetFrameTime(), 0.1f));
+
+            RL.BeginDrawing();
+            Renderer.RenderFrame(Loop, context);
+            RL.EndDrawing();
+            FramesRun++;
+            afterFrame?.Invoke(this);
+        }
+        AverageFrameSeconds = FramesRun > 0 ? clock.Elapsed.TotalSeconds / FramesRun : 0;
+    }
+
+    /// <summary>Saves what the window shows now as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try { RL.ExportImage(image, path); }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>Colours of the window's pixels at the given points (pixels, origin top left).</summary>
+    public Color[] SamplePixels(IEnumerable<(int x, int y)> points)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            return points.Select(p =>
+            {
+                var c = RL.GetImageColor(image, Math.Clamp(p.x, 0, image.Width - 1), Math.Clamp(p.y, 0, image.Height - 1));
+                return Color.FromBytes(c.R, c.G, c.B, c.A);
+            }).ToArray();
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    static void OpenUrl(string url)
+    {
+        try
+        {
+            Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Could not open {url}: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Loop.Shutdown();
+        RL.CloseWindow();
+        Screen.ResolutionSetter = null;
+        Application.UrlOpener = null;
+        Application.isHeadless = true;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+/// <summary>How a camera looks at the world.</summary>
+public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize);
+
+/// <summary>
+/// The drawing surface a host gives the renderer: a window (Raylib) or nothing at all (headless, which only
+/// counts calls). World calls are made between <see cref="Begin3D"/> and <see cref="End3D"/>.
+/// </summary>
+public interface IRenderContext
+{
+    int Width { get; }
+    int Height { get; }
+
+    void Clear(Color color);
+
+    void Begin3D(in CameraView view);
+    void End3D();
+    void DrawSphere(Vector3 center, float radius, Color color);
+    void DrawCube(Vector3 center, Vector3 size, Quaternion rotation, Color color);
+    void DrawCylinder(Vector3 baseCenter, float radiusBottom, float radiusTop, float height, int sides, Color color);
+    void DrawDisc(Vector3 center, float radius, Color color);
+    void DrawLine3D(Vector3 from, Vector3 to, Color color);
+
+    void FillRect(Rect rect, Color color);
+    void DrawRectOutline(Rect rect, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    void DrawText(string text, Vector2 position, float size, Color color);
+    Vector2 MeasureText(string text, float size);
+    void PushClip(Rect rect);
+    void PopClip();
+}
+
+public enum RenderPass { World, Overlay }
+
+/// <summary>A component that draws itself. World renderables draw once per camera; overlays draw on top.</summary>
+public interface IRenderable
+{
+    RenderPass Pass { get; }
+    void Render(IRenderContext context);
+}
+
+/// <summary>A render context that draws nothing and counts what it was asked to draw.</summary>
+public sealed class NullRenderContext : IRenderContext
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public int DrawCalls { get; private set; }
+    public int ClipDepth { get; private set; }
+    public Color LastClear { get; private set; }
+
+    public void ResetCounters() => DrawCalls = 0;
+    public void Clear(Color color) => LastClear = color;
+    public void Begin3D(in CameraView view) { }
+    public void End3D() { }
+    public void DrawSphere(Vector3 center, float radius, Color color) => DrawCalls++;
+    public void DrawCube(Vector3 center, Vector3 size, Quaternion rotation, Color color) => DrawCalls++;
+    public void DrawCylinder(Vector3 baseCenter, float radiusBottom, float radiusTop, float height, int sides, Color color) => DrawCalls++;
+    public void DrawDisc(Vector3 center, float radius, Color color) => DrawCalls++;
+    public void DrawLine3D(Vector3 from, Vector3 to, Color color) => DrawCalls++;
+    public void FillRect(Rect rect, Color color) => DrawCalls++;
+    public void DrawRectOutline(Rect rect, float thickness, Color color) => DrawCalls++;
+    public void FillCircle(Vector2 center, float radius, Color color) => DrawCalls++;
+    public void DrawText(string text, Vector2 position, float size, Color color) => DrawCalls++;
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public void PushClip(Rect rect) => ClipDepth++;
+    public void PopClip() => ClipDepth--;
+}

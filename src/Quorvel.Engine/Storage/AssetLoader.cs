@@ -1,0 +1,95 @@
+namespace Quorvel.Engine;
+
+/// <summary>A text file shipped with the game.</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text)
+    {
+        this.name = name;
+        this.text = text;
+    }
+
+    public string name { get; }
+    public string text { get; }
+    public byte[] bytes => System.Text.Encoding.UTF8.GetBytes(text);
+    public override string ToString() => text;
+}
+
+/// <summary>
+/// Loads assets by key: text files from the assets folder (by file name without extension), objects
+/// registered in code (sprites drawn by code, clips), and templates. Answers arrive during the next frame
+/// on the main thread; the empty key is answered with null at once; a missing key is logged and answered null.
+/// </summary>
+public sealed class AssetLoader
+{
+    readonly EngineLoop loop;
+    readonly Dictionary<string, Func<object?>> providers = new();
+    Dictionary<string, string>? fileIndex;
+    string? indexedRoot;
+
+    internal AssetLoader(EngineLoop loop) => this.loop = loop;
+
+    /// <summary>Registers an asset made in code; the factory runs at each load.</summary>
+    public void Register(string key, Func<object?> factory) => providers[key] = factory;
+
+    public void Register(string key, object asset) => providers[key] = () => asset;
+
+    public bool Exists(string key) => providers.ContainsKey(key) || loop.Templates.Contains(key) || FileFor(key) is not null;
+
+    public void LoadAsync<T>(string key, Action<T?> onLoaded) where T : class
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            onLoaded(null);
+            return;
+        }
+        loop.MainThread.Post(() => onLoaded(Load<T>(key)));
+    }
+
+    /// <summary>Loads at once; null (and an error) when the key is missing or of another type.</summary>
+    public T? Load<T>(string key) where T : class
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        object? asset = null;
+        try
+        {
+            if (providers.TryGetValue(key, out var factory)) asset = factory();
+            else if (typeof(T) == typeof(Template) || (typeof(T) == typeof(object) && loop.Templates.Contains(key)))
+                asset = loop.Templates.Contains(key) ? new Template(key) : null;
+            else if (FileFor(key) is { } path) asset = new TextAsset(key, File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Asset '{key}' could not be read", ex);
+            return null;
+        }
+        if (asset is null)
+        {
+            Log.Error($"Asset '{key}' not found");
+            return null;
+        }
+        if (asset is T t) return t;
+        Log.Error($"Asset '{key}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+
+    /// <summary>The file behind a text key. Keys are names, never paths: anything with a separator is refused.</summary>
+    string? FileFor(string key)
+    {
+        if (key.IndexOfAny(['/', '\\']) >= 0 || key.Contains("..") || Path.IsPathRooted(key)) return null;
+        var root = Application.assetsPath;
+        if (fileIndex is null || indexedRoot != root)
+        {
+            fileIndex = new Dictionary<string, string>(StringComparer.Ordinal);
+            indexedRoot = root;
+            if (Directory.Exists(root))
+                foreach (var f in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+                {
+                    var name = Path.GetFileNameWithoutExtension(f);
+                    fileIndex.TryAdd(name, f);
+                    fileIndex.TryAdd(Path.GetFileName(f), f);
+                }
+        }
+        return fileIndex.TryGetValue(key, out var p) ? p : null;
+    }
+}
