@@ -39,16 +39,28 @@ public abstract class Component
     /// <summary>Enabled, on an active node, and not being destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && !IsDestroying && node is { ActiveInHierarchy: true };
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The loop calls the hooks through these.
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
 
     // Routines
 
@@ -89,9 +101,9 @@ internal static class HookCache
         {
             if (cache.TryGetValue(type, out var m)) return m;
             m = HookMask.None;
-            if (Overrides(type, nameof(Component.Update))) m |= HookMask.Update;
-            if (Overrides(type, nameof(Component.FixedUpdate))) m |= HookMask.FixedUpdate;
-            if (Overrides(type, nameof(Component.LateUpdate))) m |= HookMask.LateUpdate;
+            if (Overrides(type, "Update")) m |= HookMask.Update;
+            if (Overrides(type, "FixedUpdate")) m |= HookMask.FixedUpdate;
+            if (Overrides(type, "LateUpdate")) m |= HookMask.LateUpdate;
             cache[type] = m;
             return m;
         }

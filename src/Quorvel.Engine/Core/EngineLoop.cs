@@ -60,13 +60,13 @@ public sealed class EngineLoop
         if (!c.awakeCalled)
         {
             c.awakeCalled = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.RunAwake(), "Awake");
             if (c.IsDestroyed) return;
         }
         if (c.Enabled && !c.enabledCalled && c.Node.ActiveInHierarchy && !c.IsDestroying)
         {
             c.enabledCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.RunOnEnable(), "OnEnable");
             if (!c.startCalled && !startQueue.Contains(c)) startQueue.Add(c);
         }
     }
@@ -84,7 +84,7 @@ public sealed class EngineLoop
             if (c.enabledCalled)
             {
                 c.enabledCalled = false;
-                Call(c, static x => x.OnDisable(), "OnDisable");
+                Call(c, static x => x.RunOnDisable(), "OnDisable");
             }
             Routines.StopAll(c);
         }
@@ -97,7 +97,7 @@ public sealed class EngineLoop
         else if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.RunOnDisable(), "OnDisable");
         }
     }
 
@@ -138,9 +138,9 @@ public sealed class EngineLoop
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.RunOnDisable(), "OnDisable");
         }
-        if (c.awakeCalled) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.awakeCalled) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
@@ -218,7 +218,7 @@ public sealed class EngineLoop
         {
             if (c.startCalled || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.startCalled = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.RunStart(), "Start");
         }
     }
 
@@ -232,9 +232,9 @@ public sealed class EngineLoop
             if (!c.startCalled || !c.IsActiveAndEnabled) continue;
             switch (phase)
             {
-                case HookMask.Update: Call(c, static x => x.Update(), "Update"); break;
-                case HookMask.FixedUpdate: Call(c, static x => x.FixedUpdate(), "FixedUpdate"); break;
-                case HookMask.LateUpdate: Call(c, static x => x.LateUpdate(), "LateUpdate"); break;
+                case HookMask.Update: Call(c, static x => x.RunUpdate(), "Update"); break;
+                case HookMask.FixedUpdate: Call(c, static x => x.RunFixedUpdate(), "FixedUpdate"); break;
+                case HookMask.LateUpdate: Call(c, static x => x.RunLateUpdate(), "LateUpdate"); break;
             }
         }
     }
@@ -258,7 +258,7 @@ public sealed class EngineLoop
         if (Application.isPaused == paused) return;
         Application.isPaused = paused;
         foreach (var c in components.ToArray())
-            if (!c.IsDestroyed && c.awakeCalled) Call(c, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            if (!c.IsDestroyed && c.awakeCalled) Call(c, x => x.RunOnApplicationPause(paused), "OnApplicationPause");
     }
 
     /// <summary>Tells every component the application quits, then tears everything down.</summary>
@@ -266,7 +266,7 @@ public sealed class EngineLoop
     {
         if (current != this) return;
         foreach (var c in components.ToArray())
-            if (!c.IsDestroyed && c.awakeCalled) Call(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (!c.IsDestroyed && c.awakeCalled) Call(c, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         foreach (var root in Scenes.AllRoots().ToArray()) DestroyImmediate(root);
         Routines.StopAll();
         Invokes.Clear();

@@ -19,31 +19,36 @@ public sealed class AllowListBinder : ISerializationBinder
 
     public void Allow(Type t)
     {
-        byName[t.FullName!] = t;
+        byName[Normalize(t.FullName!)] = t;
         if (t.Name != t.FullName) byName.TryAdd(t.Name, t);
     }
 
     public Type BindToType(string? assemblyName, string typeName)
     {
-        if (byName.TryGetValue(typeName, out var t)) return t;
-        // Generic lists of allowed element types, as the writer names them.
-        foreach (var known in byName.Values.ToArray())
+        var wanted = Normalize(typeName);
+        if (byName.TryGetValue(wanted, out var t)) return t;
+        // Lists and arrays of allowed element types, as the writer names them.
+        foreach (var known in byName.Values.Distinct().ToArray())
         {
-            var list = typeof(List<>).MakeGenericType(known);
-            if (list.FullName == typeName || NameOf(list) == typeName) { byName[typeName] = list; return list; }
-            var arr = known.MakeArrayType();
-            if (arr.FullName == typeName || NameOf(arr) == typeName) { byName[typeName] = arr; return arr; }
+            foreach (var made in new[] { typeof(List<>).MakeGenericType(known), known.MakeArrayType() })
+                if (Normalize(made.FullName!) == wanted)
+                {
+                    byName[wanted] = made;
+                    return made;
+                }
         }
         throw new JsonSerializationException($"Type '{typeName}' is not allowed here.");
     }
+
+    /// <summary>A type name without version, culture and key details.</summary>
+    static string Normalize(string name) =>
+        System.Text.RegularExpressions.Regex.Replace(name, @",\s*(Version|Culture|PublicKeyToken)=[^,\]]+", "");
 
     public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
     {
         assemblyName = serializedType.Assembly.GetName().Name;
         typeName = serializedType.FullName;
     }
-
-    static string NameOf(Type t) => t.FullName ?? t.Name;
 }
 
 public static class JsonUtil

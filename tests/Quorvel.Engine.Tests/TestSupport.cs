@@ -1,0 +1,45 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Engine.Tests;
+
+/// <summary>A fresh headless engine with its own data folder.</summary>
+public abstract class EngineTest : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected readonly string DataDir;
+
+    protected EngineTest()
+    {
+        DataDir = Directory.CreateTempSubdirectory("quorvel-test").FullName;
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, DataDir);
+        Preferences.Reload();
+        Log.Clear();
+        Host = new HeadlessHost();
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        Clock.Reset();
+        Preferences.Reload();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Writes every lifecycle call it receives into a shared journal.</summary>
+public class Probe : Component
+{
+    public static readonly List<string> Journal = new();
+    public string Id = "p";
+    public Action<Probe>? OnAwake, OnUpdate;
+
+    void Note(string hook) => Journal.Add($"{Time.frameCount}:{Id}.{hook}");
+
+    protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update() { Note("Update"); OnUpdate?.Invoke(this); }
+    protected override void LateUpdate() => Note("LateUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+}
