@@ -47,6 +47,24 @@ public class ComputedTests
     }
 
     [Fact]
+    public void A_read_is_fresh_while_the_published_result_waits_for_the_batch()
+    {
+        var x = new Observable<int>(1, "x");
+        using var doubled = new Computed<int>(() => x.Value * 2, "doubled");
+        var seen = new List<int>();
+        doubled.Observe(v => seen.Add(v));
+
+        using (new Batch())
+        {
+            x.Value = 5;
+            Assert.Equal(10, doubled.Value);
+            Assert.Empty(seen);
+        }
+
+        Assert.Equal(new[] { 10 }, seen);
+    }
+
+    [Fact]
     public void Subscribers_hear_only_of_a_different_result()
     {
         var x = new Observable<int>(1, "x");
