@@ -4,19 +4,11 @@ namespace LumbraTests;
 
 public class CollectionTests
 {
-    private static Log Watch<T>(ObservableCollection<T> collection)
-    {
-        var log = new Log();
-        collection.Observe(() => log.Add("update"));
-        collection.Observe(item => log.Add("add " + item), item => log.Add("remove " + item));
-        return log;
-    }
-
     [Fact]
     public void Add_announces_only_what_the_wrapped_collection_took()
     {
         var set = new ObservableCollection<string>(new HashSet<string> { "a" }, "tags");
-        var log = Watch(set);
+        var log = Watch.Collection(set);
 
         set.Add("a");
         Assert.Empty(log.Take());
@@ -29,7 +21,7 @@ public class CollectionTests
     public void A_list_add_sends_the_plain_then_the_add_notification()
     {
         var list = new olist<string>(new[] { "a" });
-        var log = Watch(list);
+        var log = Watch.Collection(list);
 
         list.Add("a");
 
@@ -56,7 +48,7 @@ public class CollectionTests
         string _, Action<olist<string>> change, string[] expected, string[] content)
     {
         var list = new olist<string>(new[] { "a", "b", "c" });
-        var log = Watch(list);
+        var log = Watch.Collection(list);
 
         change(list);
 
@@ -68,7 +60,7 @@ public class CollectionTests
     public void Clearing_an_empty_collection_notifies_the_plain_subscribers_once()
     {
         var list = new olist<int>();
-        var log = Watch(list);
+        var log = Watch.Collection(list);
         list.Clear();
         Assert.Equal(new[] { "update" }, log.Entries);
     }
@@ -84,7 +76,7 @@ public class CollectionTests
     public void Move_puts_the_item_before_the_element_at_the_index(string kind, int index, string item, string expected)
     {
         var list = Make.Of(kind, "a", "b", "c", "d");
-        var log = Watch(list);
+        var log = Watch.Collection(list);
 
         Assert.True(Make.Move(list, index, item));
 
@@ -100,7 +92,7 @@ public class CollectionTests
     public void Move_with_an_index_out_of_range_fails_and_leaves_the_list_unchanged(string kind, int index, string item)
     {
         var list = Make.Of(kind, "a", "b", "c", "d");
-        var log = Watch(list);
+        var log = Watch.Collection(list);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => Make.Move(list, index, item));
 
@@ -114,7 +106,7 @@ public class CollectionTests
     public void Move_of_an_absent_item_returns_false_and_notifies_nobody(string kind)
     {
         var list = Make.Of(kind, "a", "b");
-        var log = Watch(list);
+        var log = Watch.Collection(list);
 
         Assert.False(Make.Move(list, 1, "z"));
 
@@ -210,7 +202,7 @@ public class CollectionTests
     public void A_reaction_on_the_collection_runs_between_the_plain_and_the_item_notifications()
     {
         var list = new olist<int>(null, "numbers");
-        var log = Watch(list);
+        var log = Watch.Collection(list);
         using var autorun = new Autorun(() => log.Add("reaction " + list.Count));
         log.Take();
 
@@ -240,7 +232,7 @@ public class CollectionTests
     public void Errors_of_the_wrapped_list_come_before_any_notification()
     {
         var list = new olist<int>(new[] { 1 });
-        var log = Watch(list);
+        var log = Watch.Collection(list);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => list.Insert(5, 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => list.RemoveAt(3));

@@ -4,19 +4,11 @@ namespace LumbraTests;
 
 public class SetTests
 {
-    private static Log Watch<T>(IReadOnlyObservableCollection<T> collection)
-    {
-        var log = new Log();
-        collection.Observe(() => log.Add("update"));
-        collection.Observe(item => log.Add("add " + item), item => log.Add("remove " + item));
-        return log;
-    }
-
     [Fact]
     public void The_set_refuses_an_item_it_holds_but_the_collection_contract_does_not()
     {
         var set = new oset<string>(new[] { "a" });
-        var log = Watch(set);
+        var log = Watch.ReadOnly(set);
 
         Assert.False(set.Add("a"));
         Assert.False(set.Insert(0, "a"));
@@ -44,7 +36,7 @@ public class SetTests
         string[] start, string[] added, bool result, string[] content, string[] notified)
     {
         var set = new oset<string>(start);
-        var log = Watch(set);
+        var log = Watch.ReadOnly(set);
 
         Assert.Equal(result, set.AddRange(added));
 
@@ -56,7 +48,7 @@ public class SetTests
     public void InsertRange_inserts_the_new_items_as_one_block()
     {
         var set = new oset<int>(new[] { 1, 4 });
-        var log = Watch(set);
+        var log = Watch.ReadOnly(set);
 
         Assert.True(set.InsertRange(1, new[] { 2, 4, 3 }));
 
@@ -89,14 +81,6 @@ public class SnapshotTests
             yield return item;
     }
 
-    private static Log Watch<T>(IReadOnlyObservableCollection<T> collection)
-    {
-        var log = new Log();
-        collection.Observe(() => log.Add("update"));
-        collection.Observe(item => log.Add("add " + item), item => log.Add("remove " + item));
-        return log;
-    }
-
     public static TheoryData<int[], int[], string[]> Diffs => new()
     {
         { new[] { 1, 2, 3 }, new[] { 3, 2, 4 }, new[] { "update", "remove 1", "add 4" } },
@@ -112,7 +96,7 @@ public class SnapshotTests
     {
         var source = new Observable<int[]>(before, "source");
         var snapshot = Read(source).AsObservableSet();
-        var log = Watch(snapshot);
+        var log = Watch.ReadOnly(snapshot);
 
         source.Value = after;
 
@@ -125,7 +109,7 @@ public class SnapshotTests
     {
         var list = new olist<int>(new[] { 1, 20 });
         var big = list.Where(x => x > 10).AsObservableSet();
-        var log = Watch(big);
+        var log = Watch.ReadOnly(big);
 
         list.Add(5);
         Assert.Empty(log.Take());
@@ -154,7 +138,7 @@ public class SnapshotTests
     {
         var source = new Observable<int[]>(new[] { 1 }, "source");
         var snapshot = Read(source).AsObservableSet(immediate: false);
-        var log = Watch(snapshot);
+        var log = Watch.ReadOnly(snapshot);
 
         using (new Batch())
         {
@@ -202,7 +186,7 @@ public class SnapshotTests
     {
         var list = new olist<int>();
         var snapshot = new ReadOnlyObservableCollection<int>(list, "view");
-        var log = Watch(snapshot);
+        var log = Watch.ReadOnly(snapshot);
         snapshot.Dispose();
 
         list.Add(1);

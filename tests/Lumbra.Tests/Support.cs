@@ -32,6 +32,22 @@ internal sealed class Log
     }
 }
 
+/// <summary>Logs "update", "add x" and "remove x" as a collection announces them.</summary>
+internal static class Watch
+{
+    public static Log Collection<T>(ObservableCollection<T> collection) => Of<T>(collection.Observe, collection.Observe);
+
+    public static Log ReadOnly<T>(IReadOnlyObservableCollection<T> collection) => Of<T>(collection.Observe, collection.Observe);
+
+    private static Log Of<T>(Func<Action, IObserver> plain, Func<Action<T>, Action<T>, IObserver> items)
+    {
+        var log = new Log();
+        plain(() => log.Add("update"));
+        items(item => log.Add("add " + item), item => log.Add("remove " + item));
+        return log;
+    }
+}
+
 public enum Colour { Red, Green }
 
 public class SocialManager

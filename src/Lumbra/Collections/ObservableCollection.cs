@@ -11,8 +11,7 @@ namespace Lumbra
     /// </summary>
     public class ObservableCollection<T> : IObservableCollection<T>, ICollection<T>
     {
-        private readonly SubscriberSet<IUpdatableObserver> _observers = new();
-        private readonly SubscriberSet<CollectionObserver<T>> _collectionObservers = new();
+        private readonly CollectionSubscribers<T> _subscribers = new();
 
         public ObservableCollection(ICollection<T> collection, string? name = null)
         {
@@ -89,39 +88,25 @@ namespace Lumbra
                 UpdateRemove(item);
         }
 
-        public IObserver Observe(Action update)
-        {
-            var observer = new CollectionObserver<T>(this, update);
-            _observers.Add(observer);
-            return observer;
-        }
+        public IObserver Observe(Action update) => _subscribers.AddPlain(new CollectionObserver<T>(this, update));
 
-        public IObserver Observe(Action<T> add, Action<T> remove)
-        {
-            var observer = new CollectionObserver<T>(this, add, remove);
-            _collectionObservers.Add(observer);
-            return observer;
-        }
+        public IObserver Observe(Action<T> add, Action<T> remove) =>
+            _subscribers.AddItem(new CollectionObserver<T>(this, add, remove));
 
-        public IObserver Observe(Action<T> add)
-        {
-            var observer = new CollectionObserver<T>(this, add);
-            _collectionObservers.Add(observer);
-            return observer;
-        }
+        public IObserver Observe(Action<T> add) => _subscribers.AddItem(new CollectionObserver<T>(this, add));
 
         object? IObservable.Value => this;
 
-        void IObservable.Detach(IUpdatableObserver observer) => _observers.Remove(observer);
+        void IObservable.Detach(IUpdatableObserver observer) => _subscribers.Detach(observer);
 
-        void IObservableCollection<T>.Detach(CollectionObserver<T> observer) => _collectionObservers.Remove(observer);
+        void IObservableCollection<T>.Detach(CollectionObserver<T> observer) => _subscribers.Detach(observer);
 
-        protected void Update() => CollectionNotifier.Update(_observers);
+        protected void Update() => _subscribers.Update();
 
-        protected void UpdateAdd(T item) => CollectionNotifier.UpdateAdd(_collectionObservers, item);
+        protected void UpdateAdd(T item) => _subscribers.UpdateAdd(item);
 
-        protected void UpdateAdd(T[] items) => CollectionNotifier.UpdateAdd(_collectionObservers, items);
+        protected void UpdateAdd(T[] items) => _subscribers.UpdateAdd(items);
 
-        protected void UpdateRemove(T item) => CollectionNotifier.UpdateRemove(_collectionObservers, item);
+        protected void UpdateRemove(T item) => _subscribers.UpdateRemove(item);
     }
 }

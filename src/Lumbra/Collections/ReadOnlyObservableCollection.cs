@@ -14,8 +14,7 @@ namespace Lumbra
     public class ReadOnlyObservableCollection<T> : IReadOnlyObservableCollection<T>, IObservableCollection<T>, IDisposable
     {
         private IEnumerable<T>? _collection;
-        private readonly SubscriberSet<IUpdatableObserver> _observers = new();
-        private readonly SubscriberSet<CollectionObserver<T>> _collectionObservers = new();
+        private readonly CollectionSubscribers<T> _subscribers = new();
         private T[]? _items;
         private Reaction<T[]>? _reaction;
 
@@ -62,32 +61,17 @@ namespace Lumbra
             return Source.ToString();
         }
 
-        public IObserver Observe(Action update)
-        {
-            var observer = new CollectionObserver<T>(this, update);
-            _observers.Add(observer);
-            return observer;
-        }
+        public IObserver Observe(Action update) => _subscribers.AddPlain(new CollectionObserver<T>(this, update));
 
-        public IObserver Observe(Action<T> add, Action<T> remove)
-        {
-            var observer = new CollectionObserver<T>(this, add, remove);
-            _collectionObservers.Add(observer);
-            return observer;
-        }
+        public IObserver Observe(Action<T> add, Action<T> remove) =>
+            _subscribers.AddItem(new CollectionObserver<T>(this, add, remove));
 
-        public IObserver Observe(Action<T> add)
-        {
-            var observer = new CollectionObserver<T>(this, add);
-            _collectionObservers.Add(observer);
-            return observer;
-        }
+        public IObserver Observe(Action<T> add) => _subscribers.AddItem(new CollectionObserver<T>(this, add));
 
         public virtual void Dispose()
         {
             _collection = null;
-            _observers.Clear();
-            _collectionObservers.Clear();
+            _subscribers.Clear();
             _items = null;
             _reaction?.Dispose();
             _reaction = null;
@@ -95,25 +79,25 @@ namespace Lumbra
 
         object? IObservable.Value => this;
 
-        void IObservable.Detach(IUpdatableObserver observer) => _observers.Remove(observer);
+        void IObservable.Detach(IUpdatableObserver observer) => _subscribers.Detach(observer);
 
-        void IObservableCollection<T>.Detach(CollectionObserver<T> observer) => _collectionObservers.Remove(observer);
+        void IObservableCollection<T>.Detach(CollectionObserver<T> observer) => _subscribers.Detach(observer);
 
         private IEnumerable<T> Source => _collection ?? throw new ObjectDisposedException(Name);
 
         private void UpdateAll(T[] items)
         {
             var previous = _items ?? Array.Empty<T>();
-            CollectionNotifier.Update(_observers);
+            _subscribers.Update();
             foreach (var item in previous)
             {
                 if (!items.Contains(item))
-                    CollectionNotifier.UpdateRemove(_collectionObservers, item);
+                    _subscribers.UpdateRemove(item);
             }
             foreach (var item in items)
             {
                 if (!previous.Contains(item))
-                    CollectionNotifier.UpdateAdd(_collectionObservers, item);
+                    _subscribers.UpdateAdd(item);
             }
             _items = items;
         }
