@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using Lumbra.Core;
 
 namespace Lumbra
 {
@@ -10,7 +11,7 @@ namespace Lumbra
         private readonly List<T> _collection;
 
         public ObservableSet(List<T> collection, string? name = null)
-            : base(collection, "@ObservableSet<" + typeof(T).Name + ">:" + name)
+            : base(collection, "@ObservableSet<" + Naming.SimpleName<T>() + ">:" + name)
         {
             _collection = collection;
         }
