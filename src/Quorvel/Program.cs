@@ -1,0 +1,6 @@
+namespace Quorvel;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
