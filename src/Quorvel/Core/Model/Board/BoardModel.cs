@@ -96,7 +96,7 @@ public class BoardModel
     public short GetRowMove(Coords c, BoardDirs d)
     {
         int r = c.row;
-        _ = rows[r];
+        _ = rows[r]; // a row outside the board fails here, as in every neighbour operation
         r += d switch
         {
             BoardDirs.NE or BoardDirs.NW => 1,
