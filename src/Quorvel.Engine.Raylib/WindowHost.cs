@@ -58,6 +58,8 @@ public sealed class WindowHost : IDisposable
                 Application.isFocused = focused;
                 if (!focused) Loop.Input.ReleaseAll();
             }
+            bool minimized = RL.IsWindowMinimized();
+            if (minimized != Application.isPaused) Loop.SetPaused(minimized);
             Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             RaylibInput.Poll(Loop.Input);
             Loop.Step(Math.Min(RL.GetFrameTime(), 0.1f));
