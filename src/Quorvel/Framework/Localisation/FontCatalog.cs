@@ -24,7 +24,7 @@ public static class FontCatalog
 
     /// <summary>The full path of a language's font file in the build's assets folder.</summary>
     public static string FontPath(Languages language) =>
-        Path.Combine(Application.assetsPath, FontFile(language).Replace('/', Path.DirectorySeparatorChar));
+        Path.Combine(Application.assetsPath, FontFile(language));
 
     /// <summary>
     /// The code points, ascending, that a font for <paramref name="language"/> must hold to draw the

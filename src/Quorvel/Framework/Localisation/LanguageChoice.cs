@@ -37,9 +37,7 @@ public static class LanguageChoice
                 return true;
             }
         }
-        if (text.Length > 0 && text.All(char.IsAsciiDigit)
-            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            && Enum.IsDefined((Languages)n))
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && Enum.IsDefined((Languages)n))
         {
             language = (Languages)n;
             return true;
