@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Framework;
 
 namespace Quorvel.Scenes;
 
@@ -10,6 +11,7 @@ public static class GameScenes
 
     public static void Register(EngineLoop loop)
     {
+        GameGlobal.RegisterTemplate(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
     }
 

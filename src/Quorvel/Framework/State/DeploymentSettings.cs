@@ -1,0 +1,24 @@
+using Quorvel.Engine;
+using Quorvel.Engine.Json;
+
+namespace Quorvel.Framework;
+
+/// <summary>Values that belong to a deployment, not to the code: read from the "deployment" data file.</summary>
+public sealed class DeploymentSettings
+{
+    public const string AssetKey = "deployment";
+
+    /// <summary>The privacy-policy page opened in the browser.</summary>
+    public string privacyURL = "";
+
+    static DeploymentSettings? current;
+
+    public static DeploymentSettings Current => current ??= Load();
+
+    static DeploymentSettings Load()
+    {
+        var text = EngineLoop.Current.Assets.Load<TextAsset>(AssetKey);
+        return (text is null ? null : JsonUtil.TryDeserialize<DeploymentSettings>(text.text, what: "Deployment settings"))
+            ?? new DeploymentSettings();
+    }
+}
