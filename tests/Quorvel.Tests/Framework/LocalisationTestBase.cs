@@ -3,47 +3,28 @@ using Quorvel.Framework;
 
 namespace Quorvel.Tests.Framework;
 
-/// <summary>A fresh headless engine with its own data folder, for the localisation tests.</summary>
-public abstract class LocalisationTestBase : IDisposable
+/// <summary>A fresh run for the localisation tests; the global object's Translate is made on first use.</summary>
+public abstract class LocalisationTestBase : StateTest
 {
-    protected readonly HeadlessHost Host;
-    readonly string dataDir;
-
-    protected LocalisationTestBase()
-    {
-        dataDir = Directory.CreateTempSubdirectory("quorvel-l10n").FullName;
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, dataDir);
-        Preferences.Reload();
-        Log.Clear();
-        Host = new HeadlessHost();
-    }
-
     /// <summary>
-    /// A Translate on a node of its own with the given table already parsed; the table also stands in for
-    /// the "languages" asset, so the load at the first frame reads it again.
+    /// The global object's Translate with the given table already parsed; the table also stands in for the
+    /// "languages" asset, so the load at the first frame reads it again.
     /// </summary>
     protected Translate TranslateWith(string table)
     {
         Host.Loop.Assets.Register(Translate.TableAsset, new TextAsset(Translate.TableAsset, table));
-        var t = new Node("Translate").AddComponent<Translate>();
+        var t = GameGlobal.Instance.translate;
         t.Parse(table);
         return t;
     }
 
-    /// <summary>A Translate that loads the real table from the assets folder, as the game does.</summary>
+    /// <summary>The global object's Translate after it has loaded the real table from the assets folder.</summary>
     protected Translate LoadedTranslate()
     {
-        var t = new Node("Translate").AddComponent<Translate>();
+        var t = GameGlobal.Instance.translate;
         Host.StepFrames(3);
         Assert.True(t.isInit);
         return t;
-    }
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Preferences.Reload();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }
 

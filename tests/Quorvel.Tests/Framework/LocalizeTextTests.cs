@@ -17,7 +17,7 @@ public class LocalizeTextTests : LocalisationTestBase
     [Fact]
     public void A_label_keeps_its_key_until_the_table_loads_then_follows_every_language_change()
     {
-        var translate = new Node("Translate").AddComponent<Translate>();
+        var translate = GameGlobal.Instance.translate;
         var (label, loc) = Label(TranslationKeys.Button_Play);
         Assert.Equal(TranslationKeys.Button_Play, label.text);
         Assert.Equal(TranslationKeys.Button_Play, loc.Id);

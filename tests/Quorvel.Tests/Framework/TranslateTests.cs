@@ -89,7 +89,7 @@ public class TranslateTests : LocalisationTestBase
     [Fact]
     public void Before_the_table_arrives_nothing_is_answered_then_the_real_table_is_used()
     {
-        var t = new Node("Translate").AddComponent<Translate>();
+        var t = GameGlobal.Instance.translate;
         Assert.False(t.isInit);
         Assert.Null(t.Localize(TranslationKeys.Button_Yes));
         Host.StepFrames(3);
@@ -106,11 +106,11 @@ public class TranslateTests : LocalisationTestBase
         Application.assetsPath = Directory.CreateTempSubdirectory("quorvel-noassets").FullName;
         try
         {
-            var t = new Node("Translate").AddComponent<Translate>();
+            var t = GameGlobal.Instance.translate;
             Host.StepFrames(3);
             Assert.True(t.isInit);
             Assert.Equal(TranslationKeys.Button_Yes, t.Localize(TranslationKeys.Button_Yes));
-            Assert.True(Log.Contains("Asset 'languages' not found", LogLevel.Error));
+            Assert.True(Log.Contains("Key languages not found", LogLevel.Warning));
         }
         finally
         {
@@ -131,7 +131,7 @@ public class TranslateTests : LocalisationTestBase
         try
         {
             var heard = new List<L>();
-            var t = new Node("Translate").AddComponent<Translate>();
+            var t = GameGlobal.Instance.translate;
             Assert.Equal(expected, t.language.Value);
             Assert.Equal("@Observable<Languages>:language", t.language.Name);
             t.language.Observe(heard.Add);

@@ -55,7 +55,11 @@ public abstract class LocalizeText<T> : Component where T : class
     }
 
     /// <summary>Begins observing the current language; a derived class extends it.</summary>
-    protected virtual void Initialize() => Connect();
+    protected virtual void Initialize()
+    {
+        source = GameGlobal.Instance.translate;
+        observer = source.language.Observe(OnLanguageChanged);
+    }
 
     /// <summary>The label's current text.</summary>
     protected abstract string GetID();
@@ -67,7 +71,7 @@ public abstract class LocalizeText<T> : Component where T : class
     public void Translate()
     {
         if (isLocalized) return;
-        var t = Connect()?.Localize(id);
+        var t = source?.Localize(id);
         if (t is null) return;
         SetText(t);
         last = t;
@@ -78,17 +82,6 @@ public abstract class LocalizeText<T> : Component where T : class
     {
         isLocalized = false;
         Translate();
-    }
-
-    /// <summary>The localisation service, found on first need; observed from then on.</summary>
-    TranslateService? Connect()
-    {
-        if (source is { IsDestroyed: false }) return source;
-        observer?.Dispose();
-        observer = null;
-        source = Node.FindObjectOfType<TranslateService>();
-        if (source is not null) observer = source.language.Observe(OnLanguageChanged);
-        return source;
     }
 }
 

@@ -48,7 +48,7 @@ public sealed class Translate : Component
     }
 
     protected override void Start() =>
-        EngineLoop.Current.Assets.LoadAsync<TextAsset>(TableAsset, asset => Parse(asset?.text ?? ""));
+        GameGlobal.Instance.global.LoadAsset<TextAsset>(TableAsset, asset => Parse(asset?.text ?? ""));
 
     /// <summary>Builds the tables from the text of the translation asset and sets <see cref="isInit"/>.</summary>
     public void Parse(string mCSV)
