@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Sound;
 
 namespace Quorvel.Scenes;
 
@@ -11,6 +12,7 @@ public static class GameScenes
     public static void Register(EngineLoop loop)
     {
         loop.Scenes.Register(FirstScene, BuildBoot);
+        SoundAssets.Register(loop.Assets);
     }
 
     public static void Boot(EngineLoop loop)
