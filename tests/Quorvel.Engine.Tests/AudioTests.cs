@@ -118,6 +118,8 @@ public class AudioTests : EngineTest
         Assert.True(auto.isPlaying);
         auto.Enabled = false;
         Assert.False(auto.isPlaying);
+        auto.Play();                          // a disabled source stays silent
+        Assert.False(auto.isPlaying);
 
         var s = Source(Clip(1));
         s.Play();

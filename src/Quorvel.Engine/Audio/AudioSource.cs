@@ -60,12 +60,16 @@ public sealed class AudioSource : Component
     /// <summary>The volume heard: <see cref="volume"/> times the output group's gain (with its parents).</summary>
     public float effectiveVolume => volumeValue * (outputAudioMixerGroup?.Gain ?? 1f);
 
-    /// <summary>Plays the clip from its beginning; without a clip nothing plays.</summary>
+    /// <summary>Plays the clip from its beginning; without a clip, or while disabled, nothing plays.</summary>
     public void Play()
     {
-        if (IsDestroyed || IsDestroying) return;
         Stop();
         if (clipValue is null) return;
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Audio source '{Name}' is disabled and cannot play");
+            return;
+        }
         system = EngineLoop.Current.Audio;
         isPlaying = true;
         time = 0;
