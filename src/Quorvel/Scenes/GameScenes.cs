@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Sound;
 
 namespace Quorvel.Scenes;
 
@@ -13,6 +14,7 @@ public static class GameScenes
     {
         GameGlobal.RegisterTemplate(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
+        SoundAssets.Register(loop.Assets);
     }
 
     public static void Boot(EngineLoop loop)
