@@ -29,8 +29,9 @@ public partial class AI_Runtime
         public int position_distance_corners = -5;
         public int marble_value = 150;
 
+        // The reader matches keys in any case.
         private static readonly HashSet<string> FieldNames =
-            typeof(AI_Stats).GetFields().Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            typeof(AI_Stats).GetFields().Select(f => f.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
 
         public AI_Stats Clone() => (AI_Stats)MemberwiseClone();
 
