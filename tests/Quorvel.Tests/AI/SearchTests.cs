@@ -59,6 +59,18 @@ public class SearchTests
         Assert.Equal("(1,0) (1,1) (1,2) W", Show(Assert.Single(ai.bestMove)));
     }
 
+    [Fact]
+    public void A_side_with_a_legal_move_always_gets_one()
+    {
+        // Player2's only move is the push along row 0; a push bonus far below the lower bound sinks its total.
+        var stats = new AI_Runtime.AI_Stats { depth = 1, sumito_2_1 = -200_000_000 };
+        var board = Cells([(0, 2), (1, 0), (1, 1), (1, 2)], [(0, 0), (0, 1)]);
+        var ai = Runtime(stats, target: 14);
+        Assert.True(ai.AlphaBetaRuntimeFirst(board, false) <= AI_Runtime.MIN);
+        Assert.Equal("(0,2) (0,1) (0,0) E", Show(Assert.Single(ai.bestMove)));
+        Assert.Equal("(0,2) (0,1) (0,0) E", Show(new ReferenceSearch(stats, 14).Root(board, false).move));
+    }
+
     public static TheoryData<int, int, int> Samples => new()
     {
         // depth, positions, weight set
