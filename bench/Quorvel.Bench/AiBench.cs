@@ -3,26 +3,15 @@ using Quorvel.AI;
 
 namespace Quorvel.Bench;
 
-/// <summary>
-/// The computer opponent's search over the fifty fixed positions: legal-move generation (both sides of every
-/// position) and one root search per position at each packaged level. Times are per position.
-/// </summary>
+/// <summary>Legal-move generation over the fifty fixed positions, both sides; time per position.</summary>
 [MemoryDiagnoser]
-public class AiBench
+public class AiMoveGenBench
 {
     private AI_Position[] _positions = null!;
     private readonly AI_Move[] _moves = new AI_Move[AI_MoveGen.MaxMoves];
-    private AI_Search _search = null!;
-
-    [Params("Easy", "Medium", "Hard")]
-    public string Level = "Hard";
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _positions = AiPositions.All();
-        _search = AiLevel.Load(Level).NewSearch();
-    }
+    public void Setup() => _positions = AiPositions.All();
 
     [Benchmark(OperationsPerInvoke = 50)]
     public int GenerateMoves()
@@ -31,6 +20,24 @@ public class AiBench
         foreach (var p in _positions)
             n += AI_MoveGen.Generate(p, true, _moves) + AI_MoveGen.Generate(p, false, _moves);
         return n;
+    }
+}
+
+/// <summary>One root search per fixed position at each packaged level; time per move.</summary>
+[MemoryDiagnoser]
+public class AiSearchBench
+{
+    private AI_Position[] _positions = null!;
+    private AI_Search _search = null!;
+
+    [Params("Easy", "Medium", "Hard", "Challenge")]
+    public string Level = "Hard";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _positions = AiPositions.All();
+        _search = AiLevel.Load(Level).NewSearch();
     }
 
     [Benchmark(OperationsPerInvoke = 50)]

@@ -134,10 +134,14 @@ public partial class AI_Runtime : Component
         return move;
     }
 
-    /// <summary>Waits for the worker, then enters its move on the board (or passes the turn when it found none).</summary>
-    public IEnumerator WaitingMove()
+    /// <summary>
+    /// Waits for the running search's worker, then enters its move on the board (or passes the turn when it found
+    /// none).
+    /// </summary>
+    public IEnumerator WaitingMove() => WaitFor(_job);
+
+    private IEnumerator WaitFor(SearchJob? job)
     {
-        var job = _job;
         if (job is null)
             yield break;
         while (!job.Done)
