@@ -69,6 +69,6 @@ public sealed class WeightsTests : IDisposable
         var stats = AI_Runtime.AI_Stats.FromJson(asset.text, asset.name);
         Assert.NotNull(stats);
         Assert.InRange(stats.depth, 1, 4);
-        Assert.Empty(Log.Entries.Where(e => e.Level != LogLevel.Info));
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
 }
