@@ -47,7 +47,20 @@ public class Player : Component
         public Observable<InputState> R = new(InputState.None, nameof(R));
         public Observable<InputState> Select = new(InputState.None, nameof(Select));
 
-        internal Observable<InputState>[] Buttons => [accept, undo, next, cancel, start, configure, L, R, Select];
+        /// <summary>Every state at rest.</summary>
+        internal void Rest()
+        {
+            accept.Value = InputState.None;
+            undo.Value = InputState.None;
+            next.Value = InputState.None;
+            cancel.Value = InputState.None;
+            start.Value = InputState.None;
+            configure.Value = InputState.None;
+            movement.Value = Vector2.Zero;
+            L.Value = InputState.None;
+            R.Value = InputState.None;
+            Select.Value = InputState.None;
+        }
     }
 
     /// <summary>Every kind a reader may switch to on the desktop.</summary>
@@ -245,8 +258,7 @@ public class Player : Component
                 ReadGamepad(pad);
                 break;
             default:
-                foreach (var b in flags.Buttons) b.Value = InputState.None;
-                flags.movement.Value = Vector2.Zero;
+                flags.Rest();
                 break;
         }
     }
