@@ -32,6 +32,9 @@ public sealed class WindowHost : IDisposable
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         Application.UrlOpener = OpenUrl;
+        TextMetrics.Measurer = context;
+        Clipboard.Reader = static () => RL.GetClipboardText_() ?? "";
+        Clipboard.Writer = static text => RL.SetClipboardText(text);
     }
 
     public EngineLoop Loop { get; }
@@ -62,6 +65,7 @@ public sealed class WindowHost : IDisposable
             RaylibInput.Poll(Loop.Input);
             Loop.Step(Math.Min(RL.GetFrameTime(), 0.1f));
 
+            context.FreeReleased();
             RL.BeginDrawing();
             Renderer.RenderFrame(Loop, context);
             RL.EndDrawing();
@@ -111,6 +115,10 @@ public sealed class WindowHost : IDisposable
         if (!open) return;
         open = false;
         Loop.Shutdown();
+        context.Dispose();
+        TextMetrics.Measurer = TextMetrics.Estimated;
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         RL.CloseWindow();
         Screen.ResolutionSetter = null;
         Application.UrlOpener = null;

@@ -32,6 +32,8 @@ public sealed class EngineLoop
         MainThread = new MainThreadQueue();
         Assets = new AssetLoader(this);
         Input = new InputState();
+        EventSystem = new UI.EventSystem(this);
+        Tweens = new Tweening.TweenManager();
     }
 
     public SceneManager Scenes { get; }
@@ -41,6 +43,8 @@ public sealed class EngineLoop
     public AssetLoader Assets { get; }
     public MainThreadQueue MainThread { get; }
     public InputState Input { get; }
+    public UI.EventSystem EventSystem { get; }
+    public Tweening.TweenManager Tweens { get; }
 
     public int ComponentCount => components.Count;
 
@@ -195,9 +199,11 @@ public sealed class EngineLoop
             Time.time += scaled;
 
             RunStarts();
+            EventSystem.Tick();
             RunPhase(HookMask.Update);
             MainThread.Drain();
             Routines.Tick();
+            Tweens.Tick();
             Invokes.Tick();
             Scenes.Tick();
             RunPhase(HookMask.LateUpdate);
@@ -269,6 +275,7 @@ public sealed class EngineLoop
             if (!c.IsDestroyed && c.awakeCalled) Call(c, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         foreach (var root in Scenes.AllRoots().ToArray()) DestroyImmediate(root);
         Routines.StopAll();
+        Tweens.Clear();
         Invokes.Clear();
         Preferences.FlushIfDirty();
         current = null;
