@@ -173,7 +173,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         }
     }
 
-    public void OnPointerClick(PointerEventData e) { }
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.button == PointerButton.Left && !isFocused) ActivateInputField();
+    }
 
     public void OnBeginDrag(PointerEventData e) { }
 

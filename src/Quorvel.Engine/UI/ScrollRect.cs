@@ -237,7 +237,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData e)
     {
         if (e.button != PointerButton.Left || !IsActiveAndEnabled || content is null) return;
-        if (!View.ScreenPointToLocal(e.position, out pointerStart)) return;
+        // From the press, so the content stays under the pointer across the drag threshold.
+        if (!View.ScreenPointToLocal(e.pressPosition, out pointerStart)) return;
         contentStart = content.anchoredPosition;
         dragging = true;
     }
