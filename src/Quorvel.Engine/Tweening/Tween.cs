@@ -24,7 +24,7 @@ public abstract class Tween
     internal Action? onStart, onUpdate, onComplete, onKill, onStepComplete;
 
     /// <summary>Frame times add up with rounding errors; a run this close to its end counts as ended.</summary>
-    const float Epsilon = 1e-5f;
+    protected const float Epsilon = 1e-5f;
 
     public object? Target { get; internal set; }
     public object? Id { get; internal set; }
@@ -184,13 +184,13 @@ public abstract class Tween
     internal void Goto(float localTime)
     {
         if (!IsActive) return;
-        if (localTime < Delay) return;
+        if (localTime < Delay - Epsilon) return;
         if (!started)
         {
             StartNow();
             if (!IsActive) return;
         }
-        float t = localTime - Delay;
+        float t = MathF.Max(0, localTime - Delay);
         int loops = Loops < 0 ? int.MaxValue : Math.Max(1, Loops);
         if (Duration <= 0 || t >= Duration * loops - Epsilon)
         {
@@ -390,9 +390,9 @@ public sealed class Sequence : Tween
             var (at, tween, callback) = items[i];
             if (tween is not null)
             {
-                if (time >= at) tween.Goto(time - at);
+                if (time >= at - Epsilon) tween.Goto(MathF.Max(0, time - at));
             }
-            else if (!fired[i] && time >= at)
+            else if (!fired[i] && time >= at - Epsilon)
             {
                 fired[i] = true;
                 try { callback!(); }
