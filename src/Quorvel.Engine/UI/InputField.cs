@@ -98,7 +98,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         if (textComponent is null || textComponent.Node.Parent is not { } area) return;
         foreach (var child in area.Children)
             if (child.GetComponent<InputCaret>() is { } existing && existing.field == this) return;
+        // First in its text area, so the selection lies behind the text.
         var caret = new Node("Caret", area);
+        caret.SetAsFirstSibling();
         caret.AddComponent<RectTransform>().Stretch();
         caret.AddComponent(new InputCaret { field = this, raycastTarget = false });
     }
@@ -405,7 +407,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     internal bool CaretVisible => isFocused && (caretBlinkRate <= 0 || ((Time.unscaledTime - blinkStart) * caretBlinkRate * 2 % 2) < 1);
 }
 
-/// <summary>Draws an input field's selection and caret over its text.</summary>
+/// <summary>Draws an input field's selection (behind its text) and caret.</summary>
 internal sealed class InputCaret : Graphic
 {
     public InputField? field;

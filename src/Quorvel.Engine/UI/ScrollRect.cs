@@ -35,6 +35,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     bool hasLast;
     Scrollbar? linkedH, linkedV;
 
+    public RectTransform rectTransform => Node.EnsureRectTransform();
+
     RectTransform View => viewport ?? Node.EnsureRectTransform();
 
     protected override void Awake() => Node.EnsureRectTransform();

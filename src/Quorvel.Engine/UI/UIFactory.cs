@@ -169,7 +169,7 @@ public static class UIFactory
         area.Stretch(2, 2, 2, 2);
         var handle = Image("Handle", area.Node, ControlColor, null, RoundedSprite);
         handle.type = UI.Image.Type.Sliced;
-        handle.rectTransform.sizeDelta = Vector2.Zero;
+        handle.rectTransform.Stretch();
         var sb = rt.Node.AddComponent<Scrollbar>();
         sb.handleRect = handle.rectTransform;
         sb.targetGraphic = handle;
