@@ -360,7 +360,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         if (textComponent is not { } t) return 0;
         var r = t.rectTransform.rect;
-        float w = TextMetrics.Measure(t.font, DisplayText, t.fontSize).X;
+        float w = TextMetrics.Measure(t.activeFont, DisplayText, t.fontSize).X;
         return ((int)t.alignment % 3) switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.xMax - w };
     }
 
@@ -369,7 +369,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
         if (textComponent is not { } t) return 0;
         var shown = DisplayText;
         index = Math.Clamp(index, 0, shown.Length);
-        return LineStartX() + (index == 0 ? 0 : TextMetrics.Measure(t.font, shown[..index], t.fontSize).X);
+        return LineStartX() + (index == 0 ? 0 : TextMetrics.Measure(t.activeFont, shown[..index], t.fontSize).X);
     }
 
     int IndexAt(Vector2 screen)

@@ -31,6 +31,13 @@ public sealed class Label : Graphic, ILayoutSource
     }
 
     public Font? font;
+
+    /// <summary>The font of labels that set none (null: the host's built-in font).</summary>
+    public static Font? defaultFont { get; set; }
+
+    /// <summary>The font this label draws with.</summary>
+    public Font? activeFont => font ?? defaultFont;
+
     public float fontSize = 24f;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool wrap = true;
@@ -98,9 +105,9 @@ public sealed class Label : Graphic, ILayoutSource
                 var c = DrawColor(style.color is { } sc ? sc with { a = sc.a * color.a } : color, args);
                 string s = p.plain[run.start..run.end];
                 var at = new Vector2(x + run.x, y);
-                UIRenderer.Text(ctx, args.Matrix, font, s, at, fontSize, c);
+                UIRenderer.Text(ctx, args.Matrix, activeFont, s, at, fontSize, c);
                 if (bold || style.bold)
-                    UIRenderer.Text(ctx, args.Matrix, font, s, at + new Vector2(MathF.Max(1f, fontSize / 24f), 0), fontSize, c);
+                    UIRenderer.Text(ctx, args.Matrix, activeFont, s, at + new Vector2(MathF.Max(1f, fontSize / 24f), 0), fontSize, c);
             }
             y += lh;
         }
@@ -133,6 +140,7 @@ public sealed class Label : Graphic, ILayoutSource
     {
         var p = Parse();
         var m = TextMetrics.Measurer;
+        var font = activeFont;
         int fv = font?.Version ?? 0;
         if (Hit(cacheA)) return cacheA!.Value.lay;
         if (Hit(cacheB)) return cacheB!.Value.lay;

@@ -305,6 +305,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         base.OnDisable();
     }
 
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        ShowMark();
+    }
+
     void Set(bool value, bool notify)
     {
         if (on == value) return;

@@ -161,4 +161,26 @@ public class RenderTests : UITest
         Render();
         Assert.Contains("triangles 2", ctx.Calls);
     }
+
+    [Fact]
+    public void Image_files_load_as_sprites_by_key_with_their_size()
+    {
+        var old = Application.assetsPath;
+        var dir = Directory.CreateTempSubdirectory("quorvel-img").FullName;
+        try
+        {
+            var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 64, 0, 0, 0, 32, 8, 6, 0, 0, 0 };
+            File.WriteAllBytes(Path.Combine(dir, "Avatar_007.png"), png);
+            Application.assetsPath = dir;
+            var sprite = Host.Loop.Assets.Load<Sprite>("Avatar_007");
+            Assert.NotNull(sprite);
+            Assert.Equal((64f, 32f), (sprite!.width, sprite.height));
+            Assert.EndsWith("Avatar_007.png", ((Texture2D)sprite.texture).Path);
+        }
+        finally
+        {
+            Application.assetsPath = old;
+            Directory.Delete(dir, true);
+        }
+    }
 }
