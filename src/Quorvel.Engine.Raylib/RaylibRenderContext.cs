@@ -20,10 +20,10 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
     readonly Dictionary<Font, (RFont font, int version, bool ok)> fonts = new();
     readonly List<Texture2D> releasedTextures = new();
     readonly List<RenderTexture> releasedTargets = new();
-    int targetDepth;
+    readonly Stack<RenderTexture> targetStack = new();
 
-    public int Width => targetDepth > 0 ? RL.GetRenderWidth() : RL.GetScreenWidth();
-    public int Height => targetDepth > 0 ? RL.GetRenderHeight() : RL.GetScreenHeight();
+    public int Width => targetStack.Count > 0 ? targetStack.Peek().Width : RL.GetScreenWidth();
+    public int Height => targetStack.Count > 0 ? targetStack.Peek().Height : RL.GetScreenHeight();
 
     internal static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
@@ -189,13 +189,13 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
     public void BeginTexture(RenderTexture target)
     {
         RL.BeginTextureMode(TargetOf(target));
-        targetDepth++;
+        targetStack.Push(target);
     }
 
     public void EndTexture()
     {
-        if (targetDepth == 0) return;
-        targetDepth--;
+        if (targetStack.Count == 0) return;
+        targetStack.Pop();
         RL.EndTextureMode();
     }
 

@@ -36,6 +36,7 @@ internal static class UILayout
         var size = new Vector2(screenWidth / scale, screenHeight / scale);
         canvas.Size = size;
 
+        postHooks.Clear();
         Prepare(root);
         root.size = size;
         root.anchorRef = Vector2.Zero;
