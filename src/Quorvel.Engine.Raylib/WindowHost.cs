@@ -37,6 +37,9 @@ public sealed class WindowHost : IDisposable
         Application.UrlOpener = OpenUrl;
         audio = RaylibAudioBackend.Open();
         Loop.Audio.UseBackend(audio);
+        TextMetrics.Measurer = context;
+        Clipboard.Reader = static () => RL.GetClipboardText_() ?? "";
+        Clipboard.Writer = static text => RL.SetClipboardText(text);
     }
 
     public EngineLoop Loop { get; }
@@ -69,6 +72,7 @@ public sealed class WindowHost : IDisposable
             RaylibInput.Poll(Loop.Input);
             Loop.Step(Math.Min(RL.GetFrameTime(), 0.1f));
 
+            context.FreeReleased();
             RL.BeginDrawing();
             Renderer.RenderFrame(Loop, context);
             RL.EndDrawing();
@@ -120,6 +124,10 @@ public sealed class WindowHost : IDisposable
         Loop.Shutdown();
         Loop.Audio.UseBackend(new SilentAudioBackend());
         audio.Dispose();
+        context.Dispose();
+        TextMetrics.Measurer = TextMetrics.Estimated;
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         RL.CloseWindow();
         Screen.ResolutionSetter = null;
         Application.UrlOpener = null;

@@ -35,6 +35,8 @@ public sealed class EngineLoop
         Assets = new AssetLoader(this);
         Input = new InputState();
         Audio = new AudioSystem();
+        EventSystem = new UI.EventSystem(this);
+        Tweens = new Tweening.TweenManager();
     }
 
     public SceneManager Scenes { get; }
@@ -45,6 +47,8 @@ public sealed class EngineLoop
     public MainThreadQueue MainThread { get; }
     public InputState Input { get; }
     public AudioSystem Audio { get; }
+    public UI.EventSystem EventSystem { get; }
+    public Tweening.TweenManager Tweens { get; }
 
     public int ComponentCount => components.Count;
 
@@ -200,9 +204,11 @@ public sealed class EngineLoop
             Time.time += scaled;
 
             RunStarts();
+            EventSystem.Tick();
             RunPhase(HookMask.Update);
             MainThread.Drain();
             Routines.Tick();
+            Tweens.Tick();
             Invokes.Tick();
             Scenes.Tick();
             RunPhase(HookMask.LateUpdate);
@@ -275,6 +281,7 @@ public sealed class EngineLoop
         foreach (var root in Scenes.AllRoots().ToArray()) DestroyImmediate(root);
         Audio.StopAll();
         Routines.StopAll();
+        Tweens.Clear();
         Invokes.Clear();
         Preferences.FlushIfDirty();
         current = null;

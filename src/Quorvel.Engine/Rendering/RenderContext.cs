@@ -7,9 +7,10 @@ public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vecto
 
 /// <summary>
 /// The drawing surface a host gives the renderer: a window (Raylib) or nothing at all (headless, which only
-/// counts calls). World calls are made between <see cref="Begin3D"/> and <see cref="End3D"/>.
+/// counts calls). World calls are made between <see cref="Begin3D"/> and <see cref="End3D"/>; drawing into a
+/// render texture between <see cref="BeginTexture"/> and <see cref="EndTexture"/>.
 /// </summary>
-public interface IRenderContext
+public interface IRenderContext : ITextMeasurer
 {
     int Width { get; }
     int Height { get; }
@@ -31,6 +32,27 @@ public interface IRenderContext
     Vector2 MeasureText(string text, float size);
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>Draws part of a sprite (source in sprite pixels) into a screen rectangle.</summary>
+    void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint);
+
+    /// <summary>A triangle list in screen pixels; UVs run 0..1 across the sprite (no sprite: solid colour).</summary>
+    void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint);
+
+    /// <summary>A flat textured quad in the world (corners clockwise from the top left).</summary>
+    void DrawQuad3D(Sprite? sprite, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color tint);
+
+    /// <summary>One line of text at a top-left point, turned by degrees about that point.</summary>
+    void DrawText(Font? font, string text, Vector2 position, float size, float rotation, Color color);
+
+    void BeginTexture(RenderTexture target);
+    void EndTexture();
+}
+
+/// <summary>An overlay drawn in an order of its own (lower first); equal orders keep tree order.</summary>
+public interface IOrderedOverlay
+{
+    int OverlayOrder { get; }
 }
 
 public enum RenderPass { World, Overlay }
@@ -67,4 +89,12 @@ public sealed class NullRenderContext : IRenderContext
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect rect) => ClipDepth++;
     public void PopClip() => ClipDepth--;
+    public int TextureDepth { get; private set; }
+    public void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint) => DrawCalls++;
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
+    public void DrawQuad3D(Sprite? sprite, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color tint) => DrawCalls++;
+    public void DrawText(Font? font, string text, Vector2 position, float size, float rotation, Color color) => DrawCalls++;
+    public Vector2 MeasureText(Font? font, string text, float size) => TextMetrics.Estimated.MeasureText(font, text, size);
+    public void BeginTexture(RenderTexture target) => TextureDepth++;
+    public void EndTexture() => TextureDepth--;
 }
