@@ -120,11 +120,13 @@ public sealed class FakeConnection : IConnection, IFriendGameInvitations
         switch (p.Kind)
         {
             case PacketKind.Message:
-                bool isNew = frames.Accept(p.Frame);
-                link.Post(new Packet(this, p.From, PacketKind.Ack, Frame: p.Frame));
-                if (!isNew) return;
-                Delivered.Add(p.Data!);
-                onMessage?.Invoke(p.Data!);
+                frames.Receive(p.Frame, p.Data!,
+                    frame => link.Post(new Packet(this, p.From, PacketKind.Ack, Frame: frame)),
+                    data =>
+                    {
+                        Delivered.Add(data);
+                        onMessage?.Invoke(data);
+                    });
                 break;
             case PacketKind.Ack:
                 AcksReceived.Add(p.Frame);

@@ -14,13 +14,16 @@ public sealed class IncomingFrames
     public void Reset() => lastTrama = -1;
 
     /// <summary>
-    /// Takes the frame number of an arriving message. True when the message is new and must be delivered;
-    /// false for one already accepted. Acknowledge the frame in both cases.
+    /// Takes an arriving game message: remembers a new frame number, acknowledges the frame (new or not)
+    /// through <paramref name="acknowledge"/>, then hands a new message to <paramref name="deliver"/>.
+    /// True when the message was new.
     /// </summary>
-    public bool Accept(int frame)
+    public bool Receive(int frame, byte[] message, Action<int> acknowledge, Action<byte[]>? deliver)
     {
-        if (frame <= lastTrama) return false;
-        lastTrama = frame;
-        return true;
+        bool isNew = frame > lastTrama;
+        if (isNew) lastTrama = frame;
+        acknowledge(frame);
+        if (isNew) deliver?.Invoke(message);
+        return isNew;
     }
 }
