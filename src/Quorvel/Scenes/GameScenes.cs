@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Sound;
 
 namespace Quorvel.Scenes;
 
@@ -13,6 +14,8 @@ public static class GameScenes
     {
         GameGlobal.RegisterTemplate(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
+        SoundAssets.Register(loop.Assets);
+        SoundManager.RegisterTemplate(loop);
     }
 
     public static void Boot(EngineLoop loop)
@@ -28,6 +31,7 @@ public static class GameScenes
         cam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(9, 7));
         cam.AddComponent(new Camera { backgroundColor = new Color(0.09f, 0.11f, 0.16f) });
         new Node("Placeholder Board").AddComponent<PlaceholderBoard>();
+        EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
     }
 }
 
