@@ -214,6 +214,6 @@ public sealed class AnalyticsTests : SocialTest
         Host.Loop.SetPaused(true);
         Assert.Equal(1, wrapper.data.games);
         Assert.True(Synced.changedTo3D);
-        Assert.Empty(Log.Errors.Where(e => !e.Message.StartsWith("GameMode")));
+        Assert.DoesNotContain(Log.Errors, e => !e.Message.StartsWith("GameMode"));
     }
 }

@@ -79,7 +79,7 @@ public sealed class FakeStore : DefaultStore
 
     public List<string> Calls { get; } = new();
     /// <summary>Answer of <see cref="Connect"/>: null succeeds, a text fails with it.</summary>
-    public string? ConnectFailure { get; set; } = "no login here";
+    public new string? ConnectFailure { get; set; } = "no login here";
     public bool ThrowOnTick { get; set; }
     public int Ticks { get; private set; }
 
