@@ -12,6 +12,12 @@ public sealed class Camera : Component
     public int depth;
     public bool clearBackground = true;
 
+    /// <summary>
+    /// Shows the world mirrored left to right, so that +X runs to the right while +Z runs up the screen (the
+    /// layout of a left-handed world). Rays and screen points follow the mirror.
+    /// </summary>
+    public bool mirrorX;
+
     public static Camera? main => Node.FindObjectsOfType<Camera>().OrderBy(c => c.depth).FirstOrDefault();
 
     public CameraView View
@@ -19,7 +25,7 @@ public sealed class Camera : Component
         get
         {
             var pos = Transform.Position;
-            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize);
+            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize, mirrorX);
         }
     }
 
@@ -33,6 +39,7 @@ public sealed class Camera : Component
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
+        if (mirrorX) right = -right;
         if (orthographic)
         {
             float halfH = orthographicSize;
@@ -53,6 +60,7 @@ public sealed class Camera : Component
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
+        if (mirrorX) right = -right;
         var d = world - view.Position;
         float z = Vector3.Dot(d, forward);
         float aspect = width / (float)Math.Max(1, height);

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Quorvel.Engine;
 
 /// <summary>How a camera looks at the world.</summary>
-public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize);
+/// <remarks>With <c>MirrorX</c> the picture is mirrored left to right (screen right is −(forward × up)).</remarks>
+public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize, bool MirrorX = false);
 
 /// <summary>
 /// The drawing surface a host gives the renderer: a window (Raylib) or nothing at all (headless, which only
@@ -31,6 +32,12 @@ public interface IRenderContext
     Vector2 MeasureText(string text, float size);
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>A mesh placed by a transform, lit by the scene's light, with the material's colour and pattern.</summary>
+    void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material);
+
+    /// <summary>A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft shadows, glows).</summary>
+    void DrawSoftDisc(Vector3 center, float radius, Color color);
 }
 
 public enum RenderPass { World, Overlay }
@@ -67,4 +74,6 @@ public sealed class NullRenderContext : IRenderContext
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect rect) => ClipDepth++;
     public void PopClip() => ClipDepth--;
+    public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => DrawCalls++;
+    public void DrawSoftDisc(Vector3 center, float radius, Color color) => DrawCalls++;
 }
