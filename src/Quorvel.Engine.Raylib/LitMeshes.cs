@@ -230,19 +230,22 @@ internal sealed unsafe class LitMeshes
                 return;
             }
             vec3 N = normalize(fragNormal);
-            vec3 L = normalize(vec3(-0.45, 1.0, -0.55));
+            vec3 L = normalize(vec3(-0.55, 0.85, -0.6));
             vec3 L2 = normalize(vec3(0.7, 0.45, 0.35));
             vec3 V = orthoView == 1 ? -viewDir : normalize(viewPos - fragPosition);
             vec3 H = normalize(L + V);
             float diff = max(dot(N, L), 0.0);
             float fill = max(dot(N, L2), 0.0);
             float hemi = 0.5 + 0.5 * N.y;
-            vec3 ambient = mix(vec3(0.17, 0.15, 0.14), vec3(0.36, 0.38, 0.44), hemi);
-            float shininess = mix(6.0, 180.0, gloss);
-            float spec = pow(max(dot(N, H), 0.0), shininess) * mix(0.03, 1.1, gloss);
-            float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0) * 0.25 * gloss;
-            vec3 light = ambient + vec3(1.0, 0.95, 0.86) * diff * 0.85 + vec3(0.55, 0.62, 0.75) * fill * 0.3;
-            vec3 color = albedo * light + vec3(spec + rim) + albedo * emission;
+            vec3 ambient = mix(vec3(0.16, 0.14, 0.13), vec3(0.34, 0.36, 0.42), hemi);
+            float shininess = mix(6.0, 120.0, gloss);
+            float spec = pow(max(dot(N, H), 0.0), shininess) * mix(0.03, 1.0, gloss);
+            // A soft sky in polished surfaces, stronger at grazing angles.
+            vec3 R = reflect(-V, N);
+            float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(N, V), 0.0), 5.0);
+            vec3 sky = mix(vec3(0.09, 0.08, 0.07), vec3(0.60, 0.64, 0.72), smoothstep(-0.1, 0.7, R.y));
+            vec3 light = ambient + vec3(1.0, 0.95, 0.86) * diff * 0.9 + vec3(0.55, 0.62, 0.75) * fill * 0.3;
+            vec3 color = albedo * light + vec3(spec) + sky * gloss * gloss * (0.08 + 0.5 * fresnel) + albedo * emission;
             finalColor = vec4(color, colDiffuse.a);
         }
         """;
