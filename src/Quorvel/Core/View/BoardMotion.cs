@@ -22,6 +22,9 @@ public static class BoardMotion
     /// <summary>The default ease: quadratic, fast at first and slowing into place.</summary>
     public static float Ease(float t) => 1f - (1f - t) * (1f - t);
 
+    /// <summary>Waits until the game clock reaches <paramref name="time"/> (a hair early counts, for rounding).</summary>
+    public static YieldInstruction Until(float time) => new WaitUntil(() => Time.time >= time - 1e-4f);
+
     /// <summary>Moves the transform's world position to <paramref name="to"/> over <paramref name="seconds"/> of game time.</summary>
     public static IEnumerator Position(Transform transform, Vector3 to, float seconds = TweenSeconds)
     {

@@ -170,10 +170,13 @@ public class BoardView : Component
             if (FirstPiece(c) is { } doomed)
             {
                 float wait = doomed.DoPreKill();
-                if (wait > 0f) yield return new WaitForSeconds(wait);
+                if (wait > 0f) yield return BoardMotion.Until(Time.time + wait);
             }
             break;
         }
+
+        // Starts are kept on a schedule from here, so that frame lengths do not add up to a drift.
+        float due = Time.time;
 
         foreach (var c in order)
         {
@@ -190,7 +193,8 @@ public class BoardView : Component
                 for (int i = 0; i < targets.Count; i++)
                 {
                     if (i < list.Count && targets[i] is { } target) list[i].MoveTo(target, false);
-                    yield return new WaitForSeconds(BoardMotion.StaggerSeconds);
+                    due += BoardMotion.StaggerSeconds;
+                    yield return BoardMotion.Until(due);
                 }
             }
             else if (pieces.TryGetValue(c, out var list) && list.Count > 0)

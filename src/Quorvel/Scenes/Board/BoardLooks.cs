@@ -84,7 +84,7 @@ public sealed class TableLook : ViewModeLook, IRenderable
 /// <summary>One look of a cell: the dent in the board, a glowing destination marker or a ring.</summary>
 public sealed class CellLook : Component, IRenderable
 {
-    public enum Kind { Dent, Glow, Ring, PulseRing }
+    public enum Kind { Dent, Glow, Ring, PulseRing, Hover }
 
     static Mesh3D? dent;
     static readonly Mesh3D fill = Mesh3D.UnitDisc;
@@ -114,6 +114,12 @@ public sealed class CellLook : Component, IRenderable
             DrawRing(ctx, world, 0.34f, 0.45f, 0.016f, color);
         }
         else if (kind == Kind.Ring) DrawRing(ctx, world, inner, outer, 0.02f, color);
+        else if (kind == Kind.Hover)
+        {
+            // A dark edge keeps the bright ring readable on light boards and marbles.
+            DrawRing(ctx, world, outer - 0.02f, outer + 0.05f, 0.018f, new Color(0, 0, 0, 0.55f));
+            DrawRing(ctx, world, inner, outer, 0.022f, color);
+        }
         else if (kind == Kind.PulseRing)
         {
             float pulse = 0.6f + 0.4f * MathF.Sin(Time.unscaledTime * 5f);
@@ -189,8 +195,8 @@ public sealed class MarbleBody : Component, IRenderable
 /// <summary>A soft round shadow on the board under a resting marble.</summary>
 public sealed class SoftShadow : Component, IRenderable
 {
-    public float radius = 0.6f;
-    public float darkness = 0.55f;
+    public float radius = 0.64f;
+    public float darkness = 0.62f;
 
     public RenderPass Pass => RenderPass.World;
 

@@ -27,28 +27,28 @@ public static class BoardTemplates
         loop.Templates.Register(Slot, BuildSlot);
     }
 
-    static Node BuildBoard(Node? parent)
+    internal static Node BuildBoard(Node? parent)
     {
         var node = new Node(Board, parent);
         node.AddComponent(new BoardViewConfigurator { dist = BoardDimensions.CellSpacing, SlotPrefab = new Template(Slot) });
         return node;
     }
 
-    static Node BuildBoardView(Node? parent)
+    internal static Node BuildBoardView(Node? parent)
     {
         var node = new Node(BoardView, parent);
         node.AddComponent<BoardLook>();
         return node;
     }
 
-    static Node BuildTable(Node? parent)
+    internal static Node BuildTable(Node? parent)
     {
         var node = new Node(Table, parent);
         node.AddComponent<TableLook>();
         return node;
     }
 
-    static Node BuildSlot(Node? parent)
+    internal static Node BuildSlot(Node? parent)
     {
         var node = new Node(Slot, parent);
         node.AddComponent<SlotController>();
@@ -60,7 +60,7 @@ public static class BoardTemplates
         view.Available = Look(node, "Available", new CellLook { kind = CellLook.Kind.Glow, color = green });
         view.Available_Row = Look(node, "Available_Row", new CellLook { kind = CellLook.Kind.Glow, color = new Color(0.35f, 0.85f, 1f, 0.95f) });
         view.Selected = Look(node, "Selected", new CellLook { kind = CellLook.Kind.Ring, color = new Color(1f, 0.82f, 0.25f), inner = 0.40f, outer = 0.50f });
-        view.over = Look(node, "over", new CellLook { kind = CellLook.Kind.Ring, color = new Color(1f, 1f, 1f, 0.95f), inner = 0.44f, outer = 0.53f });
+        view.over = Look(node, "over", new CellLook { kind = CellLook.Kind.Hover, color = new Color(1f, 0.97f, 0.85f), inner = 0.44f, outer = 0.52f });
         view.tutorial_selection = Look(node, "tutorial_selection", new CellLook { kind = CellLook.Kind.PulseRing, color = new Color(0.3f, 0.7f, 1f), inner = 0.46f, outer = 0.58f });
         view.tutorial_target = Look(node, "tutorial_target", new CellLook { kind = CellLook.Kind.Glow, color = new Color(0.3f, 0.7f, 1f, 0.95f) });
         view.tutorial_target_eat = Look(node, "tutorial_target_eat", new CellLook { kind = CellLook.Kind.Glow, color = new Color(1f, 0.3f, 0.25f, 0.95f) });
@@ -68,7 +68,7 @@ public static class BoardTemplates
         return node;
     }
 
-    static Node BuildMarble(Node? parent)
+    internal static Node BuildMarble(Node? parent)
     {
         var node = new Node(Marble, parent);
         var piece = node.AddComponent(new Piece
