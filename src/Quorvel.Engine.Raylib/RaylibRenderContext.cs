@@ -21,6 +21,8 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
     readonly List<Texture2D> releasedTextures = new();
     readonly List<RenderTexture> releasedTargets = new();
     readonly Stack<RenderTexture> targetStack = new();
+    readonly LitMeshes lit = new();
+    bool mirrored;
 
     public int Width => targetStack.Count > 0 ? targetStack.Peek().Width : RL.GetScreenWidth();
     public int Height => targetStack.Count > 0 ? targetStack.Peek().Height : RL.GetScreenHeight();
@@ -40,9 +42,66 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
             Projection = view.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
         };
         RL.BeginMode3D(cam);
+        lit.BeginView(view);
+        mirrored = view.MirrorX;
+        if (mirrored)
+        {
+            // Mirror in view space; the mirror turns the winding over, so the other faces are culled.
+            Raylib_cs.Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Raylib_cs.Rlgl.Scalef(-1f, 1f, 1f);
+            Raylib_cs.Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Raylib_cs.Rlgl.SetCullFace(CullFront);
+        }
     }
 
-    public void End3D() => RL.EndMode3D();
+    public void End3D()
+    {
+        RL.EndMode3D();
+        if (mirrored) Raylib_cs.Rlgl.SetCullFace(CullBack);
+        mirrored = false;
+    }
+
+    const int CullFront = 0, CullBack = 1;
+
+    public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => lit.Draw(mesh, transform, material);
+
+    public void DrawSoftDisc(Vector3 center, float radius, Color color)
+    {
+        const int segments = 40;
+        // Centre, a ring at 55 % still fairly dark, the rim clear: a soft edge without a visible step.
+        var c0 = C(color);
+        var c1 = C(color.WithAlpha(color.a * 0.6f));
+        var c2 = C(color.WithAlpha(0f));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableDepthMask();
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = 2f * MathF.PI * s / segments, a1 = 2f * MathF.PI * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius;
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
+            Vertex(center, c0);
+            Vertex(center + d0 * 0.55f, c1);
+            Vertex(center + d1 * 0.55f, c1);
+            Vertex(center + d0 * 0.55f, c1);
+            Vertex(center + d0, c2);
+            Vertex(center + d1, c2);
+            Vertex(center + d0 * 0.55f, c1);
+            Vertex(center + d1, c2);
+            Vertex(center + d1 * 0.55f, c1);
+        }
+        Raylib_cs.Rlgl.End();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Rlgl.EnableDepthMask();
+
+        static void Vertex(Vector3 p, RColor c)
+        {
+            Raylib_cs.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Raylib_cs.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
 
     public void DrawSphere(Vector3 center, float radius, Color color) => RL.DrawSphereEx(center, radius, 16, 20, C(color));
 

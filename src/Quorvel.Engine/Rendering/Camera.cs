@@ -18,6 +18,12 @@ public sealed class Camera : Component
     /// <summary>When set, the camera renders into this texture (board previews) instead of the screen.</summary>
     public RenderTexture? targetTexture;
 
+    /// <summary>
+    /// Shows the world mirrored left to right, so that +X runs to the right while +Z runs up the screen (the
+    /// layout of a left-handed world). Rays and screen points follow the mirror.
+    /// </summary>
+    public bool mirrorX;
+
     /// <summary>The screen camera of lowest depth (cameras rendering into a texture are not candidates).</summary>
     public static Camera? main => Node.FindObjectsOfType<Camera>().Where(c => c.targetTexture is null).OrderBy(c => c.depth).FirstOrDefault();
 
@@ -26,7 +32,7 @@ public sealed class Camera : Component
         get
         {
             var pos = Transform.Position;
-            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize);
+            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize, mirrorX);
         }
     }
 
@@ -40,6 +46,7 @@ public sealed class Camera : Component
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
+        if (mirrorX) right = -right;
         if (orthographic)
         {
             float halfH = orthographicSize;
@@ -60,6 +67,7 @@ public sealed class Camera : Component
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
+        if (mirrorX) right = -right;
         var d = world - view.Position;
         float z = Vector3.Dot(d, forward);
         float aspect = width / (float)Math.Max(1, height);

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Quorvel.Engine;
 
 /// <summary>How a camera looks at the world.</summary>
-public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize);
+/// <remarks>With <c>MirrorX</c> the picture is mirrored left to right (screen right is −(forward × up)).</remarks>
+public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize, bool MirrorX = false);
 
 /// <summary>
 /// The drawing surface a host gives the renderer: a window (Raylib) or nothing at all (headless, which only
@@ -47,6 +48,12 @@ public interface IRenderContext : ITextMeasurer
 
     void BeginTexture(RenderTexture target);
     void EndTexture();
+
+    /// <summary>A mesh placed by a transform, lit by the scene's light, with the material's colour and pattern.</summary>
+    void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material);
+
+    /// <summary>A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft shadows, glows).</summary>
+    void DrawSoftDisc(Vector3 center, float radius, Color color);
 }
 
 /// <summary>An overlay drawn in an order of its own (lower first); equal orders keep tree order.</summary>
@@ -97,4 +104,6 @@ public sealed class NullRenderContext : IRenderContext
     public Vector2 MeasureText(Font? font, string text, float size) => TextMetrics.Estimated.MeasureText(font, text, size);
     public void BeginTexture(RenderTexture target) => TextureDepth++;
     public void EndTexture() => TextureDepth--;
+    public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => DrawCalls++;
+    public void DrawSoftDisc(Vector3 center, float radius, Color color) => DrawCalls++;
 }

@@ -1,4 +1,6 @@
-using System.Numerics;
+using Quorvel.Core;
+using Quorvel.Core.Model;
+using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Framework;
 using Sound;
@@ -13,6 +15,7 @@ public static class GameScenes
     public static void Register(EngineLoop loop)
     {
         GameGlobal.RegisterTemplate(loop);
+        BoardTemplates.Register(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
@@ -24,34 +27,29 @@ public static class GameScenes
         loop.Scenes.LoadScene(FirstScene);
     }
 
+    /// <summary>For now the first scene shows the board in its opening position.</summary>
     static void BuildBoot(Scene scene)
     {
         var cam = new Node("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0, 9, 7);
-        cam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(9, 7));
-        cam.AddComponent(new Camera { backgroundColor = new Color(0.09f, 0.11f, 0.16f) });
-        new Node("Placeholder Board").AddComponent<PlaceholderBoard>();
+        cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
+        cam.AddComponent<BoardCamera>();
+        new Node("Board View").AddComponent<BoardView>().GenerateBoard(OpeningLayout());
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
     }
-}
 
-/// <summary>A plain stand-in for the start-up screen: the empty board and the title.</summary>
-public sealed class PlaceholderBoard : Component, IRenderable
-{
-    static readonly int[] Rows = { 5, 6, 7, 8, 9, 8, 7, 6, 5 };
-
-    public RenderPass Pass => RenderPass.World;
-
-    public void Render(IRenderContext ctx)
+    /// <summary>The usual opening: each side fills its two home rows and the middle three cells of the third.</summary>
+    internal static BoardModel OpeningLayout()
     {
-        const float d = 0.8f;
-        ctx.DrawCylinder(new Vector3(0, -0.12f, 0), 4.3f, 4.3f, 0.1f, 6, new Color(0.36f, 0.24f, 0.16f));
-        for (int r = 0; r < Rows.Length; r++)
-            for (int c = 0; c < Rows[r]; c++)
+        var board = new BoardModel();
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < BoardModel.rows[r]; c++)
             {
-                float x = (c - (Rows[r] - 1) / 2f) * d;
-                float z = (4 - r) * d * 0.866f;
-                ctx.DrawDisc(new Vector3(x, -0.01f, z), 0.33f, new Color(0.2f, 0.13f, 0.09f));
+                if (r == 2 && (c < 2 || c > 4)) continue;
+                board.ChangePiece(new Coords(r, c), PlayerOrder.Player1);
+                board.ChangePiece(new Coords(8 - r, c), PlayerOrder.Player2);
             }
+        board.UpdatePieces(true);
+        board.UpdatePieces(false);
+        return board;
     }
 }

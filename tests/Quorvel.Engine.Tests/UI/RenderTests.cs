@@ -38,6 +38,8 @@ sealed class RecordingContext : IRenderContext
     }
     public void BeginTexture(RenderTexture target) => Calls.Add($"texture {target.Name}");
     public void EndTexture() => Calls.Add("/texture");
+    public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => Calls.Add("mesh");
+    public void DrawSoftDisc(Vector3 center, float radius, Color color) => Calls.Add("softdisc");
 }
 
 public class RenderTests : UITest

@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Numerics;
+using Quorvel.Engine;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The board's motion in one place: the timings of glides and lifts and the position tween that plays them
+/// (a routine that interpolates once per frame with the default ease).
+/// </summary>
+public static class BoardMotion
+{
+    /// <summary>Length of a glide or a lift.</summary>
+    public const float TweenSeconds = 0.25f;
+
+    /// <summary>Gap between the starts of two marbles of one move.</summary>
+    public const float StaggerSeconds = 0.1f;
+
+    /// <summary>How far a lifted marble stands above its rest position.</summary>
+    public const float LiftHeight = 0.125f;
+
+    /// <summary>The default ease: quadratic, fast at first and slowing into place.</summary>
+    public static float Ease(float t) => 1f - (1f - t) * (1f - t);
+
+    /// <summary>Waits until the game clock reaches <paramref name="time"/> (a hair early counts, for rounding).</summary>
+    public static YieldInstruction Until(float time) => new WaitUntil(() => Time.time >= time - 1e-4f);
+
+    /// <summary>Moves the transform's world position to <paramref name="to"/> over <paramref name="seconds"/> of game time.</summary>
+    public static IEnumerator Position(Transform transform, Vector3 to, float seconds = TweenSeconds)
+    {
+        var from = transform.Position;
+        float start = Time.time;
+        while (true)
+        {
+            float k = seconds <= 0f ? 1f : (Time.time - start) / seconds;
+            if (k >= 1f)
+            {
+                transform.Position = to;
+                yield break;
+            }
+            transform.Position = Vector3.Lerp(from, to, Ease(k));
+            yield return null;
+        }
+    }
+}
+
+/// <summary>A feedback that a look object can play (the pre-capture effect of a marble).</summary>
+public interface IPieceFeedback
+{
+    /// <summary>Seconds the feedback runs.</summary>
+    float totalDuration { get; }
+
+    void PlayFeedbacks();
+}
+
+/// <summary>The player's settings and equipped themes as the board reads them.</summary>
+internal static class BoardSettings
+{
+    /// <summary>The saved 3D view setting (the 3D view when nothing is saved).</summary>
+    public static bool Is3D => GameGlobal().gameProgress.myProgress?.data?.is3D ?? true;
+
+    public static int BoardTheme => Sync?.boardTheme ?? 0;
+    public static int MarbleTheme => Sync?.marbleTheme ?? 0;
+    public static int TableTheme => Sync?.tableTheme ?? 0;
+
+    static Framework.DTOGameProgress.SyncSaveData? Sync => GameGlobal().gameProgress.myProgress?.syncData;
+
+    static Framework.GameGlobal GameGlobal() => Framework.GameGlobal.Instance;
+}

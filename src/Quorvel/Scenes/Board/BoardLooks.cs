@@ -1,0 +1,241 @@
+using System.Numerics;
+using QK_events;
+using Quorvel.Core;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+
+namespace Quorvel.Scenes;
+
+/// <summary>Sizes of the board's picture, for a cell spacing of 1.</summary>
+public static class BoardDimensions
+{
+    public const float CellSpacing = 1f;
+    /// <summary>Circumradius of the hexagonal slab (corners on the ±X axis); the cells' plane is its top.</summary>
+    public const float SlabRadius = 4.95f;
+    public const float SlabHeight = 0.36f;
+    public const float RimWidth = 0.3f;
+    public const float RimHeight = 0.07f;
+    public const float DentRadius = 0.43f;
+    public const float MarbleRadius = 0.42f;
+    /// <summary>Height of a resting marble's centre above its cell.</summary>
+    public const float MarbleRest = 0.34f;
+    public const float TableSize = 60f;
+}
+
+/// <summary>Keeps track of the 3D view setting for a look that changes with it.</summary>
+public abstract class ViewModeLook : Component
+{
+    protected bool is3D = true;
+
+    protected override void Awake()
+    {
+        is3D = BoardSettings.Is3D;
+        this.RegisterListener<On3DModeChange>(OnViewModeChanged);
+    }
+
+    public void OnViewModeChanged() => is3D = BoardSettings.Is3D;
+
+    protected override void OnDestroy() => this.UnregisterListener<On3DModeChange>(OnViewModeChanged);
+}
+
+/// <summary>The board: a hexagonal slab with a raised rim, in the equipped board theme.</summary>
+public sealed class BoardLook : Component, IRenderable
+{
+    static Mesh3D? rim;
+    BoardTheme theme = BoardThemes.Boards[0];
+
+    public RenderPass Pass => RenderPass.World;
+
+    protected override void Awake() => theme = BoardThemes.Board(BoardSettings.BoardTheme);
+
+    public void Render(IRenderContext ctx)
+    {
+        const float r = BoardDimensions.SlabRadius, h = BoardDimensions.SlabHeight;
+        var world = Transform.WorldMatrix;
+        ctx.DrawMesh(Mesh3D.HexPrism, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(0, -h, 0) * world, theme.top);
+        rim ??= Mesh3D.MakePrism(6, 0f, hole: (r - BoardDimensions.RimWidth) / r);
+        ctx.DrawMesh(rim, Matrix4x4.CreateScale(r * 1.002f, BoardDimensions.RimHeight, r * 1.002f) * world, theme.rim);
+    }
+}
+
+/// <summary>The table under the board, with the board's soft shadow in the 3D view.</summary>
+public sealed class TableLook : ViewModeLook, IRenderable
+{
+    TableTheme theme = BoardThemes.Tables[0];
+
+    public RenderPass Pass => RenderPass.World;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        theme = BoardThemes.Table(BoardSettings.TableTheme);
+    }
+
+    public void Render(IRenderContext ctx)
+    {
+        const float s = BoardDimensions.TableSize, thick = 0.4f, top = -BoardDimensions.SlabHeight;
+        var world = Transform.WorldMatrix;
+        ctx.DrawMesh(Mesh3D.UnitBox, Matrix4x4.CreateScale(s, thick, s) * Matrix4x4.CreateTranslation(0, top - thick / 2, 0) * world, theme.top);
+        if (is3D)
+            ctx.DrawSoftDisc(Vector3.Transform(new Vector3(0, top + 0.004f, 0.35f), world), BoardDimensions.SlabRadius * 1.32f, new Color(0, 0, 0, 0.6f));
+    }
+}
+
+/// <summary>One look of a cell: the dent in the board, a glowing destination marker or a ring.</summary>
+public sealed class CellLook : Component, IRenderable
+{
+    public enum Kind { Dent, Glow, Ring, PulseRing, Hover }
+
+    static Mesh3D? dent;
+    static readonly Mesh3D fill = Mesh3D.UnitDisc;
+    SurfaceMaterial dentMaterial = BoardThemes.Boards[0].dent;
+
+    public Kind kind = Kind.Dent;
+    public Color color = Color.white;
+    public float inner = 0.36f;
+    public float outer = 0.47f;
+
+    public RenderPass Pass => RenderPass.World;
+
+    protected override void Awake() => dentMaterial = BoardThemes.Board(BoardSettings.BoardTheme).dent;
+
+    public void Render(IRenderContext ctx)
+    {
+        var world = Transform.WorldMatrix;
+        if (kind is Kind.Dent or Kind.Glow)
+        {
+            dent ??= Mesh3D.MakeDisc(36, bowl: 1.4f, rings: 6);
+            const float r = BoardDimensions.DentRadius;
+            ctx.DrawMesh(dent, Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(0, 0.006f, 0) * world, dentMaterial);
+        }
+        if (kind == Kind.Glow)
+        {
+            ctx.DrawMesh(fill, Disc(0.40f, 0.012f) * world, new SurfaceMaterial(color.WithAlpha(color.a * 0.45f)) { unlit = true });
+            DrawRing(ctx, world, 0.34f, 0.45f, 0.016f, color);
+        }
+        else if (kind == Kind.Ring) DrawRing(ctx, world, inner, outer, 0.02f, color);
+        else if (kind == Kind.Hover)
+        {
+            // A dark edge keeps the bright ring readable on light boards and marbles.
+            DrawRing(ctx, world, outer - 0.02f, outer + 0.05f, 0.018f, new Color(0, 0, 0, 0.55f));
+            DrawRing(ctx, world, inner, outer, 0.022f, color);
+        }
+        else if (kind == Kind.PulseRing)
+        {
+            float pulse = 0.6f + 0.4f * MathF.Sin(Time.unscaledTime * 5f);
+            DrawRing(ctx, world, inner, outer, 0.02f, color.WithAlpha(color.a * pulse));
+        }
+    }
+
+    static Matrix4x4 Disc(float radius, float lift) => Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(0, lift, 0);
+
+    internal static void DrawRing(IRenderContext ctx, Matrix4x4 world, float inner, float outer, float lift, Color color) =>
+        ctx.DrawMesh(RingFor(inner / outer), Disc(outer, lift) * world, new SurfaceMaterial(color) { unlit = true });
+
+    static readonly Dictionary<int, Mesh3D> rings = new();
+
+    /// <summary>A unit ring from <paramref name="ratio"/> to 1, shared per hundredth.</summary>
+    static Mesh3D RingFor(float ratio)
+    {
+        int key = Math.Clamp((int)MathF.Round(ratio * 100f), 0, 99);
+        lock (rings)
+        {
+            if (!rings.TryGetValue(key, out var mesh)) rings[key] = mesh = Mesh3D.MakeRing(48, key / 100f);
+            return mesh;
+        }
+    }
+}
+
+/// <summary>A marble's body for one side and one look, in the equipped marble set.</summary>
+public sealed class MarbleBody : Component, IRenderable
+{
+    SurfaceMaterial body;
+    PreCaptureEffect? effect;
+
+    public PlayerOrder side;
+    public PieceState look;
+
+    public RenderPass Pass => RenderPass.World;
+
+    protected override void Awake()
+    {
+        var theme = BoardThemes.Marble(BoardSettings.MarbleTheme);
+        body = side == PlayerOrder.Player1 ? theme.first : theme.second;
+        body = look switch
+        {
+            PieceState.Avaliable => body with { emission = 0.12f },
+            PieceState.Selected => body with { emission = 0.22f },
+            PieceState.Confirmed => body with { emission = 0.06f },
+            _ => body,
+        };
+        effect = GetComponent<PreCaptureEffect>();
+    }
+
+    public void Render(IRenderContext ctx)
+    {
+        const float r = BoardDimensions.MarbleRadius;
+        var world = Transform.WorldMatrix;
+        var centre = Vector3.Transform(new Vector3(0, BoardDimensions.MarbleRest, 0), world);
+        var material = body;
+        if (effect is { intensity: > 0f } e)
+            material = body with { color = Color.Lerp(body.color, new Color(1f, 0.25f, 0.15f), e.intensity * 0.8f), emission = body.emission + e.intensity * 0.5f };
+        ctx.DrawMesh(Mesh3D.UnitSphere, Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(centre), material);
+
+        var halo = look switch
+        {
+            PieceState.Avaliable => new Color(0.45f, 1f, 0.55f, 0.9f),
+            PieceState.Selected => new Color(1f, 0.82f, 0.25f, 1f),
+            PieceState.Confirmed => new Color(1f, 1f, 1f, 0.55f),
+            _ => Color.clear,
+        };
+        if (halo.a > 0f) CellLook.DrawRing(ctx, world, 0.43f, 0.53f, 0.03f, halo);
+    }
+}
+
+/// <summary>A soft round shadow on the board under a resting marble.</summary>
+public sealed class SoftShadow : Component, IRenderable
+{
+    public float radius = 0.64f;
+    public float darkness = 0.62f;
+
+    public RenderPass Pass => RenderPass.World;
+
+    public void Render(IRenderContext ctx) =>
+        ctx.DrawSoftDisc(Transform.TransformPoint(new Vector3(0.06f, 0.01f, 0.08f)), radius, new Color(0, 0, 0, darkness));
+}
+
+/// <summary>The pre-capture effect: the marble shivers and glows red for a moment.</summary>
+public sealed class PreCaptureEffect : Component, IPieceFeedback
+{
+    float startedAt = float.NaN;
+    Vector3 rest;
+
+    public float duration = 0.25f;
+
+    public float totalDuration => duration;
+
+    /// <summary>0 while idle, rising to 1 in the middle of the effect.</summary>
+    public float intensity { get; private set; }
+
+    public void PlayFeedbacks()
+    {
+        if (float.IsNaN(startedAt)) rest = Transform.LocalPosition;
+        startedAt = Time.time;
+        intensity = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (float.IsNaN(startedAt)) return;
+        float t = duration <= 0f ? 1f : (Time.time - startedAt) / duration;
+        if (t >= 1f)
+        {
+            startedAt = float.NaN;
+            intensity = 0f;
+            Transform.LocalPosition = rest;
+            return;
+        }
+        intensity = MathF.Sin(t * MathF.PI);
+        Transform.LocalPosition = rest + new Vector3(MathF.Sin(t * 50f) * 0.05f * intensity, 0, 0);
+    }
+}

@@ -1,0 +1,83 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Scenes;
+
+/// <summary>A board's look: the playing surface, the raised rim and the cell dents.</summary>
+public sealed record BoardTheme(string name, SurfaceMaterial top, SurfaceMaterial rim, SurfaceMaterial dent);
+
+/// <summary>A table's look.</summary>
+public sealed record TableTheme(string name, SurfaceMaterial top);
+
+/// <summary>A marble set: the first side's marbles and the second side's.</summary>
+public sealed record MarbleTheme(string name, SurfaceMaterial first, SurfaceMaterial second);
+
+/// <summary>
+/// The looks the theme numbers stand for, drawn by code. A number past the list is shown as theme 0 (with a
+/// warning, once per number).
+/// </summary>
+public static class BoardThemes
+{
+    static readonly HashSet<(string, int)> warned = new();
+
+    public static readonly BoardTheme[] Boards =
+    {
+        new("Maple",
+            Wood(new Color(0.82f, 0.62f, 0.38f), new Color(0.64f, 0.43f, 0.23f), 0.9f, 0.35f),
+            Wood(new Color(0.38f, 0.23f, 0.13f), new Color(0.26f, 0.15f, 0.08f), 1.2f, 0.45f),
+            Wood(new Color(0.76f, 0.57f, 0.34f), new Color(0.58f, 0.39f, 0.20f), 0.9f, 0.05f)),
+        new("Walnut",
+            Wood(new Color(0.42f, 0.26f, 0.15f), new Color(0.27f, 0.16f, 0.08f), 0.8f, 0.5f),
+            new SurfaceMaterial(new Color(0.78f, 0.60f, 0.30f)) { gloss = 0.85f },
+            Wood(new Color(0.38f, 0.23f, 0.13f), new Color(0.24f, 0.14f, 0.07f), 0.8f, 0.05f)),
+        new("Marble",
+            Stone(new Color(0.90f, 0.89f, 0.86f), new Color(0.46f, 0.47f, 0.52f), 0.55f, 0.65f),
+            Stone(new Color(0.17f, 0.18f, 0.20f), new Color(0.55f, 0.56f, 0.60f), 0.7f, 0.7f),
+            Stone(new Color(0.84f, 0.83f, 0.80f), new Color(0.44f, 0.45f, 0.50f), 0.55f, 0.05f)),
+        new("Malachite",
+            Stone(new Color(0.13f, 0.40f, 0.29f), new Color(0.04f, 0.17f, 0.11f), 0.8f, 0.7f),
+            new SurfaceMaterial(new Color(0.80f, 0.66f, 0.32f)) { gloss = 0.9f },
+            Stone(new Color(0.11f, 0.36f, 0.26f), new Color(0.03f, 0.15f, 0.09f), 0.8f, 0.05f)),
+    };
+
+    public static readonly TableTheme[] Tables =
+    {
+        new("Green felt", new SurfaceMaterial(new Color(0.09f, 0.31f, 0.19f)) { pattern = SurfacePattern.Cloth, gloss = 0.02f }),
+        new("Oak planks", new SurfaceMaterial(new Color(0.56f, 0.39f, 0.23f))
+        {
+            accent = new Color(0.40f, 0.26f, 0.14f), pattern = SurfacePattern.Planks, gloss = 0.3f,
+        }),
+        new("Slate tiles", new SurfaceMaterial(new Color(0.27f, 0.28f, 0.31f))
+        {
+            accent = new Color(0.40f, 0.39f, 0.37f), pattern = SurfacePattern.Tiles, patternScale = 0.8f, gloss = 0.35f,
+        }),
+        new("Navy felt", new SurfaceMaterial(new Color(0.09f, 0.13f, 0.29f)) { pattern = SurfacePattern.Cloth, gloss = 0.02f }),
+    };
+
+    public static readonly MarbleTheme[] Marbles =
+    {
+        new("Ivory and onyx", Glossy(new Color(0.93f, 0.89f, 0.79f), 0.75f), Glossy(new Color(0.06f, 0.06f, 0.07f), 0.95f)),
+        new("Ruby and sapphire", Glossy(new Color(0.72f, 0.06f, 0.10f), 0.9f), Glossy(new Color(0.07f, 0.20f, 0.72f), 0.9f)),
+        new("Gold and silver", Glossy(new Color(0.86f, 0.64f, 0.20f), 1f), Glossy(new Color(0.74f, 0.76f, 0.80f), 1f)),
+        new("Jade and amber", Glossy(new Color(0.24f, 0.60f, 0.40f), 0.8f), Glossy(new Color(0.90f, 0.52f, 0.10f), 0.8f)),
+    };
+
+    public static BoardTheme Board(int index) => Pick(Boards, index, "board");
+    public static TableTheme Table(int index) => Pick(Tables, index, "table");
+    public static MarbleTheme Marble(int index) => Pick(Marbles, index, "marble");
+
+    static T Pick<T>(T[] themes, int index, string kind)
+    {
+        if ((uint)index < (uint)themes.Length) return themes[index];
+        lock (warned)
+            if (warned.Add((kind, index))) Log.Warning($"There is no {kind} theme {index}; theme 0 is shown");
+        return themes[0];
+    }
+
+    static SurfaceMaterial Wood(Color color, Color grain, float scale, float gloss) =>
+        new(color) { accent = grain, pattern = SurfacePattern.Wood, patternScale = scale, gloss = gloss };
+
+    static SurfaceMaterial Stone(Color color, Color veins, float scale, float gloss) =>
+        new(color) { accent = veins, pattern = SurfacePattern.Stone, patternScale = scale, gloss = gloss };
+
+    static SurfaceMaterial Glossy(Color color, float gloss) => new(color) { gloss = gloss };
+}

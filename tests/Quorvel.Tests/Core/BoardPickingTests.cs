@@ -1,0 +1,139 @@
+using System.Numerics;
+using Quorvel.Core;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+using Quorvel.Framework;
+using Quorvel.Scenes;
+
+namespace Quorvel.Tests.Core;
+
+public sealed class BoardPickingTests : ViewTest
+{
+    BoardView view = null!;
+    BoardPointer pointer = null!;
+    Camera camera = null!;
+
+    void Build(bool is3D = true)
+    {
+        GameGlobal.Instance.gameProgress.myProgress.data.is3D = is3D;
+        var cam = new Node("Main Camera");
+        camera = cam.AddComponent<Camera>();
+        cam.AddComponent<BoardCamera>();
+        view = BuildView(Layout(new[] { C(4, 4) }, new[] { C(0, 0) }));
+        pointer = view.GetComponent<BoardPointer>()!;
+        Host.Step(Dt);
+    }
+
+    Vector3 Cell(Coords c) => CellPos(view, c);
+
+    static Ray Down(Vector3 point) => new(point + Vector3.UnitY * 10f, -Vector3.UnitY);
+
+    Coords? PickDown(Vector3 point) => pointer.Pick(Down(point))?.model.coord;
+
+    [Theory]
+    [InlineData(2, 3, 4, 3, 0.0f)]
+    [InlineData(2, 3, 2, 4, 0.3f)]
+    [InlineData(2, 3, 3, 3, 0.45f)]
+    [InlineData(7, 1, 7, 0, 0.49f)]
+    [InlineData(4, 8, 4, 7, 0.2f)]
+    public void A_point_on_the_cells_plane_picks_the_nearer_cell(int row, int col, int nRow, int nCol, float towards)
+    {
+        Build();
+        var a = Cell(C(row, col));
+        var b = Cell(C(nRow, nCol));
+        Assert.Equal(C(row, col), PickDown(Vector3.Lerp(a, b, towards)));
+        if (towards > 0f) Assert.Equal(C(nRow, nCol), PickDown(Vector3.Lerp(a, b, 1f - towards)));
+    }
+
+    [Fact]
+    public void Between_three_cells_the_nearest_wins_and_off_the_board_nothing_is_picked()
+    {
+        Build();
+        var a = Cell(C(3, 3));
+        var b = Cell(C(3, 4));
+        var c = Cell(C(4, 4));
+        var centre = (a + b + c) / 3f;
+        Assert.Equal(C(4, 4), PickDown(Vector3.Lerp(centre, c, 0.05f)));
+        Assert.Equal(C(3, 3), PickDown(Vector3.Lerp(centre, a, 0.05f)));
+
+        // Past the west corner and past the north edge.
+        Assert.Null(PickDown(Cell(C(4, 0)) - Vector3.UnitX * 0.6f));
+        Assert.Null(PickDown(Cell(C(8, 2)) + Vector3.UnitZ * 0.6f));
+        Assert.Equal(C(4, 0), PickDown(Cell(C(4, 0)) - Vector3.UnitX * 0.45f));
+    }
+
+    [Fact]
+    public void A_ray_that_meets_a_marble_picks_the_marble_s_cell()
+    {
+        Build();
+        var marble = view.GetPieces(C(4, 4))![0];
+        var top = marble.Transform.TransformPoint(marble.hitCenter) + Vector3.UnitY * (marble.hitRadius * 0.9f);
+        // A steep ray from the south over the marble's top would reach the plane two cells further north.
+        var dir = Vector3.Normalize(new Vector3(0, -1f, 0.9f));
+        var ray = new Ray(top - dir * 5f, dir);
+        var onPlane = ray.GetPoint(ray.IntersectPlane(Cell(C(4, 4)), Vector3.UnitY)!.Value);
+        Assert.NotEqual(C(4, 4), PickDown(onPlane));
+        Assert.Equal(C(4, 4), pointer.Pick(ray)?.model.coord);
+        Assert.NotEqual(C(4, 4), pointer.Pick(new Ray(top + Vector3.UnitZ * 0.5f - dir * 5f, dir))?.model.coord);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pointer_enters_leaves_and_clicks_cells_seen_through_the_camera(bool is3D)
+    {
+        Build(is3D);
+        Assert.Equal(!is3D, camera.orthographic);
+        Vector2 Screen(Coords c)
+        {
+            var p = camera.WorldToScreenPoint(Cell(c), Engine.Screen.width, Engine.Screen.height);
+            return new Vector2(p.X, p.Y);
+        }
+
+        // East is to the right and north is up, as the player sees it.
+        Assert.True(Screen(C(4, 8)).X > Screen(C(4, 0)).X);
+        Assert.True(Screen(C(8, 2)).Y < Screen(C(0, 2)).Y);
+        var board = Screen(C(4, 4));
+        Assert.InRange(board.X, 0.4f * Engine.Screen.width, 0.6f * Engine.Screen.width);
+
+        var events = new List<string>();
+        void Watch(Coords c)
+        {
+            var io = view.conf!.GetSlot(c)!.GetComponent<InteractableObject>()!;
+            io.onEnter.AddListener(() => events.Add($"enter {c.row},{c.col}"));
+            io.onExit.AddListener(() => events.Add($"exit {c.row},{c.col}"));
+            io.onClick.AddListener(() => events.Add($"click {c.row},{c.col}"));
+        }
+        Watch(C(2, 2));
+        Watch(C(2, 3));
+
+        Host.MovePointer(Screen(C(2, 2)));
+        Host.Step(Dt);
+        Host.MovePointer(Screen(C(2, 3)));
+        Host.Step(Dt);
+        Host.Click(Screen(C(2, 3)));
+        Host.StepFrames(2, Dt);
+        Host.MovePointer(new Vector2(2, 2));
+        Host.Step(Dt);
+        Assert.Equal(new[] { "enter 2,2", "exit 2,2", "enter 2,3", "click 2,3", "exit 2,3" }, events);
+    }
+
+    [Fact]
+    public void A_press_on_one_cell_and_a_release_on_another_is_no_click()
+    {
+        Build();
+        var clicks = 0;
+        foreach (var slot in view.conf!.slots) slot.GetComponent<InteractableObject>()!.onClick.AddListener(() => clicks++);
+        Vector2 Screen(Coords c)
+        {
+            var p = camera.WorldToScreenPoint(Cell(c), Engine.Screen.width, Engine.Screen.height);
+            return new Vector2(p.X, p.Y);
+        }
+        Host.PointerDown(Screen(C(3, 3)));
+        Host.Step(Dt);
+        Host.MovePointer(Screen(C(5, 5)));
+        Host.PointerUp();
+        Host.StepFrames(2, Dt);
+        Assert.Equal(0, clicks);
+    }
+}
