@@ -20,28 +20,48 @@ public static class Program
         if (options.Headless)
         {
             using var host = new HeadlessHost();
-            GameScenes.Boot(host.Loop);
+            Start(host.Loop, options);
             host.StepFrames(options.Frames ?? 60);
             return 0;
         }
 
         var loop = new EngineLoop();
         using var window = new WindowHost(loop, "Quorvel");
-        GameScenes.Boot(loop);
+        Start(loop, options);
         window.Run(options.Frames ?? int.MaxValue);
         return 0;
+    }
+
+    /// <summary>The first scene, or with <c>--play</c> the game scene at once.</summary>
+    static void Start(EngineLoop loop, LaunchOptions options)
+    {
+        switch (options.Play)
+        {
+            case LaunchOptions.PlayLocal:
+                GameScenes.Play(loop, GameScenes.LocalGame);
+                break;
+            default:
+                GameScenes.Boot(loop);
+                break;
+        }
     }
 }
 
 /// <summary>Command-line options of the executable.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? Error)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null)
 {
-    public const string Usage = "usage: Quorvel [--headless] [--frames N]";
+    /// <summary>Two players on one device, straight into the game scene (a developer option until the menus exist).</summary>
+    public const string PlayLocal = "local";
+
+    static readonly string[] PlayModes = { PlayLocal };
+
+    public const string Usage = "usage: Quorvel [--headless] [--frames N] [--play local]";
 
     public static LaunchOptions Parse(string[] args)
     {
         bool headless = false;
         int? frames = null;
+        string? play = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -55,10 +75,16 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error)
                     break;
                 case "--frames":
                     return new LaunchOptions(headless, frames, "--frames needs a positive whole number");
+                case "--play" when i + 1 < args.Length && PlayModes.Contains(args[i + 1]):
+                    play = args[i + 1];
+                    i++;
+                    break;
+                case "--play":
+                    return new LaunchOptions(headless, frames, $"--play needs one of: {string.Join(", ", PlayModes)}");
                 default:
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null);
+        return new LaunchOptions(headless, frames, null, play);
     }
 }

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Quorvel.Core;
 using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
+using Quorvel.Engine.Tweening;
 using Quorvel.Framework;
 using Sound;
 
@@ -12,11 +15,18 @@ public static class GameScenes
 {
     public const string FirstScene = "Boot";
 
+    /// <summary>The game scene: one board, its layout loader and the match controls.</summary>
+    public const string GameScene = "Quorvel";
+
+    /// <summary>Seconds a pushed-off marble takes to fly to its point.</summary>
+    public const float FlyOutSeconds = 0.45f;
+
     public static void Register(EngineLoop loop)
     {
         GameGlobal.RegisterTemplate(loop);
         BoardTemplates.Register(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
+        loop.Scenes.Register(GameScene, BuildGame);
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
     }
@@ -35,6 +45,52 @@ public static class GameScenes
         cam.AddComponent<BoardCamera>();
         new Node("Board View").AddComponent<BoardView>().GenerateBoard(OpeningLayout());
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
+    }
+
+    /// <summary>
+    /// Starts the game scene at once with the match set-up given (the developer option that stands in for the
+    /// menus): the global object and the sound manager are made as the first scene makes them.
+    /// </summary>
+    public static void Play(EngineLoop loop, Action<GlobalVariables> setUp)
+    {
+        Register(loop);
+        setUp(GameGlobal.Instance.global);
+        _ = SoundManager.instance;
+        loop.Scenes.LoadScene(GameScene);
+    }
+
+    /// <summary>Two players on one device, from the standard opening.</summary>
+    public static void LocalGame(GlobalVariables g)
+    {
+        g.islocal = true;
+        g.isAI = false;
+        g.newAI = false;
+        g.isOnline = false;
+        g.isRanked = false;
+        g.isFriend = false;
+        g.puzzleType = 0;
+        g.puzzleIndex = 0;
+        g.myOnlinePlayer = 0;
+        g.initialPlayer = 0;
+    }
+
+    static void BuildGame(Scene scene)
+    {
+        var cam = new Node("Main Camera");
+        cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
+        cam.AddComponent<BoardCamera>();
+
+        var board = new Node("Board Controller");
+        var controller = board.AddComponent<BoardController>();
+        var flyOut = new Node("PieceEated", board).AddComponent<FeedbackPlayer>();
+        flyOut.Add(new PositionStep { label = "To the points", space = PositionSpace.World, duration = FlyOutSeconds, ease = Ease.InOutQuad });
+        controller.pieceEated = flyOut;
+        // Beside the board, each at its own side's end: the first takes the second side's marbles.
+        float r = BoardDimensions.SlabRadius;
+        controller.SetFeedbackDestinations(new Vector3(r * 1.2f, 0.4f, -r * 0.7f), new Vector3(-r * 1.2f, 0.4f, r * 0.7f));
+        board.AddComponent<PuzzleLoader>();
+
+        new Node("Match Buttons").AddComponent<MatchButtons>();
     }
 
     /// <summary>The usual opening: each side fills its two home rows and the middle three cells of the third.</summary>

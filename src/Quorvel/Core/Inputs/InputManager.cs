@@ -100,6 +100,18 @@ public class InputManager : Component
         OnPlayerMove += move;
     }
 
+    /// <summary>Removes the four handlers one <see cref="SetCallbacks"/> added (an owner that lives shorter than the manager).</summary>
+    public void RemoveCallbacks(Action<int> accept, Action<int> cancel, Action<int> start, Action<int, Vector2> move)
+    {
+        OnPlayerAccepted -= accept;
+        OnPlayerCancel -= cancel;
+        OnPlayerStart -= start;
+        OnPlayerMove -= move;
+    }
+
+    /// <summary>How many handlers the accept button has (for checks that owners leave none behind).</summary>
+    internal int AcceptCallbackCount => onPlayerAccepted.Count;
+
     public void SetCallbacksTabs(Action<int> left, Action<int> right)
     {
         OnPlayerL += left;

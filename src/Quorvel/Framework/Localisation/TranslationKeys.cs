@@ -98,6 +98,7 @@ public static class TranslationKeys
     public const string Game_Turn = "Game_Turn";
     public const string SP_Player = "SP_Player";
     public const string Game_Win = "Game_Win";
+    public const string Game_PlayerName = "Game_PlayerName";
     public const string ID_Winner = "ID_Winner";
     public const string ID_TimeUp = "ID_TimeUp";
     public const string ID_Disconnected = "ID_Disconnected";

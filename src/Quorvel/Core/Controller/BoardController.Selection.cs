@@ -1,0 +1,316 @@
+using System.Numerics;
+using QK_events;
+using Quorvel.Core.Model;
+using Quorvel.Core.Utils;
+using Quorvel.Framework;
+using Quorvel.Inputs;
+using ValidInputs = Quorvel.Inputs.InputSystem.Player.ValidInputs;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The selection half of the board: a tap on an own marble offers every cell it reaches alone or as the tail of a
+/// line of two or three (in line, pushing where the rules allow, or side-ways); a tap on an offered cell plays the
+/// move that leads there. Gamepad and keyboard reach the cells through a cursor and an accept button; a hovering
+/// pointer moves the cursor.
+/// </summary>
+public partial class BoardController
+{
+    const float MoveCooldown = 0.25f;
+    const float ClickCooldown = 0.1f;
+
+    static readonly BoardDirs[] Dirs = { BoardDirs.NE, BoardDirs.E, BoardDirs.SE, BoardDirs.SW, BoardDirs.W, BoardDirs.NW };
+
+    // Taps -------------------------------------------------------------------------------------------------------
+
+    /// <summary>A tap from the bridge: refused while paused, closed, busy or pending, and on the other side's turn unless local.</summary>
+    public void PieceSelected(Coords c)
+    {
+        if (pause || isGameOver.Value || lastMoves.Value is not null || processing) return;
+        var global = Global;
+        if (CurrentPlayer.Value == (PlayerOrder)global.myOnlinePlayer || global.islocal) PieceSelectedInternal(c);
+    }
+
+    /// <summary>A tap without turn and state checks: plays an offered cell, selects an own marble, or clears the selection.</summary>
+    public void PieceSelectedInternal(Coords c)
+    {
+        var onCell = _view?.GetPieces(c);
+        if (!isMLTrain) PlayFX(FX.FX_PieceSelected);
+        bool offered = toMove.Contains(c);
+        bool own = onCell is { Count: > 0 } && onCell[0].player == CurrentPlayer.Value;
+        if (!offered && !own)
+        {
+            ClearSelection();
+            return;
+        }
+
+        if (offered)
+        {
+            var line = validMoves[c];
+            selecteds = line;
+            var dir = GetDir(line[^1], c);
+            var balls = GetMove(line, dir);
+            balls.Reverse();
+            var move = new Move { balls = balls, dir = dir };
+            valids = new List<Coords>();
+            toMove = new List<Coords>();
+            selecteds = new List<Coords>();
+            toMoveSlot = new Dictionary<SlotType, List<Coords>>();
+            _view?.ClearPieces();
+            validMoves = new Dictionary<Coords, List<Coords>>();
+            MoveEnter(move);
+            return;
+        }
+
+        ClearSelection();
+        selecteds.Add(c);
+        valids = GetColums(c);
+        toMoveSlot[SlotType.PlaceHolder] = new List<Coords>();
+        toMoveSlot[SlotType.PlaceHolder_Row] = new List<Coords>();
+        bool side = IsFirst;
+
+        foreach (var d in Dirs)
+            if (_board.CheckEmptyMove(c, d, out var e))
+            {
+                toMove.Add(e);
+                validMoves[e] = selecteds;
+            }
+        toMoveSlot[SlotType.PlaceHolder].AddRange(toMove);
+
+        foreach (var d in Dirs)
+        {
+            if (!_board.CheckValidForMove(c, d, side, out var n)) continue;
+            if (_board.CheckValidForMove(n, d, side, out var m)) toMove.AddRange(GetMoves(new List<Coords> { c, n, m }, d, 3));
+            toMove.AddRange(GetMoves(new List<Coords> { c, n }, d, 2));
+        }
+
+        if (toMove.Count == 0)
+        {
+            selecteds.Clear();
+            if (!isMLTrain) this.RaiseEvent<NoMovesEvent>();
+        }
+        _view?.SetSelected(selecteds);
+        _view?.SetMoves(toMoveSlot);
+    }
+
+    void ClearSelection()
+    {
+        valids = new List<Coords>();
+        toMove = new List<Coords>();
+        toMoveSlot = new Dictionary<SlotType, List<Coords>>();
+        selecteds = new List<Coords>();
+        validMoves = new Dictionary<Coords, List<Coords>>();
+        _view?.ClearPieces();
+    }
+
+    /// <summary>
+    /// The cells a line of <paramref name="count"/> marbles offers moving away from its tail along d (pushing where
+    /// the push test allows) and side-ways in the two directions next to d; each is recorded with the line.
+    /// </summary>
+    public List<Coords> GetMoves(List<Coords> line, BoardDirs d, int count)
+    {
+        var result = new List<Coords>();
+        var front = line[^1];
+        bool side = IsFirst;
+        foreach (var e in Dirs)
+        {
+            if (e == d)
+            {
+                if (!_board.CheckSumitoTest(front, d, count, side, out var sumito)) continue;
+                Offer(sumito[0], SlotType.PlaceHolder);
+            }
+            else if ((int)e == ((int)d + 1) % 6 || (int)e == ((int)d + 5) % 6)
+            {
+                bool free = true;
+                foreach (var b in line)
+                    if (!_board.CheckEmptyMove(b, e, out _))
+                    {
+                        free = false;
+                        break;
+                    }
+                if (free) Offer(GetAdyacente(front, e), SlotType.PlaceHolder_Row);
+            }
+        }
+        return result;
+
+        void Offer(Coords cell, SlotType look)
+        {
+            result.Add(cell);
+            if (!toMoveSlot.TryGetValue(look, out var cells)) toMoveSlot[look] = cells = new List<Coords>();
+            cells.Add(cell);
+            validMoves[cell] = line;
+        }
+    }
+
+    /// <summary>The line followed by the opposing marbles it pushes (nearest first) when it moves along itself in dir.</summary>
+    public List<Coords> GetMove(List<Coords> line, BoardDirs dir)
+    {
+        var result = new List<Coords>(line);
+        if (line.Count < 2) return result;
+        var own = GetDir(line[0], line[^1]);
+        if (dir != own && (int)dir != ((int)own + 3) % 6) return result;
+        if (_board.CheckSumito(line, dir, IsFirst, out var sumito))
+        {
+            sumito.RemoveAt(sumito.Count - 1);
+            result.AddRange(sumito);
+        }
+        return result;
+    }
+
+    /// <summary>For each direction, the own neighbour of c and, when there is one, the own marble behind it.</summary>
+    public List<Coords> GetColums(Coords c)
+    {
+        var result = new List<Coords>();
+        bool side = IsFirst;
+        foreach (var d in Dirs)
+        {
+            if (!_board.CheckValidForMove(c, d, side, out var n)) continue;
+            result.Add(n);
+            if (_board.CheckValidForMove(n, d, side, out var m)) result.Add(m);
+        }
+        return result;
+    }
+
+    /// <summary>last, then up to two own marbles beyond it in d, stopping after the one that equals c.</summary>
+    public List<Coords> GetLine(Coords last, Coords c, BoardDirs d)
+    {
+        var result = new List<Coords> { last };
+        bool side = IsFirst;
+        if (!_board.CheckValidForMove(last, d, side, out var n)) return result;
+        result.Add(n);
+        if (n == c) return result;
+        if (_board.CheckValidForMove(n, d, side, out var m)) result.Add(m);
+        return result;
+    }
+
+    /// <summary>
+    /// The destinations of an explicit selection (its first cell first, its last last): in line both ways along it
+    /// (with pushes) and side-ways in all four other directions.
+    /// </summary>
+    public List<Coords> GetValidMovesCoords(List<Coords> selection)
+    {
+        var result = new List<Coords>();
+        if (selection.Count == 0) return result;
+        if (selection.Count == 1)
+        {
+            foreach (var d in Dirs)
+                if (_board.CheckEmptyMove(selection[0], d, out var e)) result.Add(e);
+            return result;
+        }
+        bool side = IsFirst;
+        var along = GetDir(selection[0], selection[^1]);
+        foreach (var h in Dirs)
+        {
+            if (h == along || (int)h == ((int)along + 3) % 6)
+            {
+                if (_board.CheckSumito(selection, h, side, out var sumito)) result.Add(sumito[0]);
+                continue;
+            }
+            bool free = true;
+            foreach (var b in selection)
+                if (!_board.CheckEmptyMove(b, h, out _))
+                {
+                    free = false;
+                    break;
+                }
+            if (!free || !_board.CheckEmptyMove(selection[^1], h, out var beside)) continue;
+            if (selection.Contains(beside) && _board.CheckEmptyMove(selection[0], h, out var first)) beside = first;
+            result.Add(beside);
+        }
+        return result;
+    }
+
+    // Neighbours and directions ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The neighbour of c in d by the board's step rule, without testing the column against the destination row's
+    /// length: callers test <see cref="Coords.Valid"/>. (-1, -1) where the step leaves the board at a row end,
+    /// a first column, or for a direction outside 0 to 5; a row outside 0 to 8 fails.
+    /// </summary>
+    public Coords GetAdyacente(Coords c, BoardDirs d)
+    {
+        _ = BoardModel.rows[c.row];
+        int r = c.row, col = c.col;
+        var off = new Coords(-1, -1);
+        return d switch
+        {
+            BoardDirs.E => new Coords(r, col + 1),
+            BoardDirs.W => col >= 1 ? new Coords(r, col - 1) : off,
+            BoardDirs.NE => r >= 8 ? off : r < 4 ? new Coords(r + 1, col + 1) : new Coords(r + 1, col),
+            BoardDirs.NW => r >= 8 ? off : r < 4 ? new Coords(r + 1, col) : col >= 1 ? new Coords(r + 1, col - 1) : off,
+            BoardDirs.SE => r <= 0 ? off : r > 4 ? new Coords(r - 1, col + 1) : new Coords(r - 1, col),
+            BoardDirs.SW => r <= 0 ? off : r > 4 ? new Coords(r - 1, col) : col >= 1 ? new Coords(r - 1, col - 1) : off,
+            _ => off,
+        };
+    }
+
+    /// <summary>The direction from first to second, for neighbours and for the two ends of a line of three (W for equal cells).</summary>
+    public BoardDirs GetDir(Coords first, Coords second)
+    {
+        short dr = (short)(second.row - first.row);
+        short dc = (short)(second.col - first.col);
+        if (dr < 0) return first.row > 4 ? (dc <= 0 ? BoardDirs.SW : BoardDirs.SE) : (dc < 0 ? BoardDirs.SW : BoardDirs.SE);
+        if (dr == 0) return dc <= 0 ? BoardDirs.W : BoardDirs.E;
+        return first.row > 3 ? (dc < 0 ? BoardDirs.NW : BoardDirs.NE) : (dc <= 0 ? BoardDirs.NW : BoardDirs.NE);
+    }
+
+    // Cursor and hover -------------------------------------------------------------------------------------------
+
+    /// <summary>One cursor step from an input player's stick or keys.</summary>
+    public void OnPlayerMove(PlayerOrder player, Vector2 v)
+    {
+        if (pause || nextInteractionMove > 0f || !FromSideToMove(player)) return;
+        if (!isMLTrain && !MayPlay(player)) return;
+        if (v.X * v.X + v.Y * v.Y == 0f) return;
+        BoardDirs d;
+        if (v.Y > 0.5f) d = v.X < 0 ? BoardDirs.NW : BoardDirs.NE;
+        else if (v.Y < -0.5f) d = v.X < 0 ? BoardDirs.SW : BoardDirs.SE;
+        else d = v.X < 0 ? BoardDirs.W : BoardDirs.E;
+        var n = GetAdyacente(cursorPos, d);
+        if (!n.Valid()) return;
+        nextInteractionMove = MoveCooldown;
+        nextInteractionClick = ClickCooldown;
+        PieceEnter(n);
+    }
+
+    /// <summary>An input player's accept button: a tap on the cursor cell.</summary>
+    public void OnPlayerEnter(PlayerOrder player)
+    {
+        if (pause || nextInteractionClick > 0f || !FromSideToMove(player)) return;
+        if (!isMLTrain && !MayPlay(player)) return;
+        nextInteractionMove = MoveCooldown;
+        nextInteractionClick = ClickCooldown;
+        if (_view?.GetSlot(cursorPos)[0] is { } slot) slot.OnClick();
+    }
+
+    /// <summary>
+    /// The input player is the side to move. In a game on one device the one keyboard, which reports as input
+    /// player 1, serves both sides.
+    /// </summary>
+    bool FromSideToMove(PlayerOrder player)
+    {
+        if (player == CurrentPlayer.Value) return true;
+        return Global.islocal && player == PlayerOrder.Player1 && InputManager.Instance.CurrentControllerType == ValidInputs.KEYBOARD;
+    }
+
+    bool MayPlay(PlayerOrder player)
+    {
+        var global = Global;
+        return player == (PlayerOrder)global.myOnlinePlayer || global.islocal;
+    }
+
+    /// <summary>The cursor or the pointer comes to c: hover looks, and the marbles that would move there are shown.</summary>
+    public void PieceEnter(Coords c)
+    {
+        if (pause || isGameOver.Value) return;
+        var global = Global;
+        if (!isMLTrain && CurrentPlayer.Value != (PlayerOrder)global.myOnlinePlayer && !global.islocal) return;
+        if (_view?.GetSlot(cursorPos)[0] is { } old) old.OnExit();
+        if (toMove.Contains(cursorPos) && validMoves.TryGetValue(cursorPos, out var oldLine)) _view?.SetClear(oldLine);
+        cursorPos = c;
+        if (_view?.GetSlot(c)[0] is { } slot) slot.OnEnter();
+        if (!isMLTrain) PlayFX(FX.FX_PieceOver);
+        if (toMove.Contains(c) && validMoves.TryGetValue(c, out var line)) _view?.SetValids(line);
+        _view?.SetSelected(selecteds);
+    }
+}
