@@ -44,6 +44,9 @@ public sealed class WindowHost : IDisposable
 
     public EngineLoop Loop { get; }
     public int FramesRun { get; private set; }
+
+    /// <summary>Runs each frame after the devices were read, before the frame is stepped: lets a test (or a replay) add its own input.</summary>
+    public Action<InputState>? afterPoll;
     public double AverageFrameSeconds { get; private set; }
 
     /// <summary>Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> have run.</summary>
@@ -70,6 +73,7 @@ public sealed class WindowHost : IDisposable
             if (minimized != Application.isPaused) Loop.SetPaused(minimized);
             Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             RaylibInput.Poll(Loop.Input);
+            afterPoll?.Invoke(Loop.Input);
             Loop.Step(Math.Min(RL.GetFrameTime(), 0.1f));
 
             context.FreeReleased();

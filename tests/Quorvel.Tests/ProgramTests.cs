@@ -10,7 +10,10 @@ public class ProgramTests
     [InlineData(new[] { "--frames", "0" }, false, null, "--frames needs a positive whole number")]
     [InlineData(new[] { "--frames" }, false, null, "--frames needs a positive whole number")]
     [InlineData(new[] { "--fly" }, false, null, "unknown option '--fly'")]
-    public void Options_parse(string[] args, bool headless, int? frames, string? error)
+    [InlineData(new[] { "--play", "local", "--frames", "3" }, false, 3, null, "local")]
+    [InlineData(new[] { "--play" }, false, null, "--play needs one of: local")]
+    [InlineData(new[] { "--play", "online" }, false, null, "--play needs one of: local")]
+    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null)
     {
         var o = LaunchOptions.Parse(args);
         Assert.Equal(error, o.Error);
@@ -18,6 +21,7 @@ public class ProgramTests
         {
             Assert.Equal(headless, o.Headless);
             Assert.Equal(frames, o.Frames);
+            Assert.Equal(play, o.Play);
         }
     }
 
@@ -27,6 +31,8 @@ public class ProgramTests
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-prog").FullName);
         Log.Clear();
         Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "local", "--frames", "60" }));
+        Assert.Contains(Log.Entries, e => e.Message == "hi 2");
         Assert.Equal(2, Program.Main(new[] { "--bogus" }));
     }
 }

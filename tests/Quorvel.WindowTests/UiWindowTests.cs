@@ -109,6 +109,8 @@ public class UiWindowTests
     public void A_screen_of_every_widget_draws_over_the_world()
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-ui").FullName);
+        // The process log also holds what earlier window tests wrote; only this screen's entries count here.
+        Log.Clear();
         var loop = new EngineLoop();
         using var window = new WindowHost(loop, "Quorvel UI test", 1280, 720);
         var (drop, name) = Build();

@@ -76,6 +76,9 @@ public partial class BoardController : Component
     readonly Queue<Move> receivedMoves = new();
     bool receiving;
 
+    /// <summary>Where the friend game's newest move, not yet on the board, stands in the history (-1: not there).</summary>
+    int newestFriendMove = -1;
+
     Node? flyOutDestination;
     InputBridge? bridge;
     IObserver? turnObserver;
@@ -221,7 +224,11 @@ public partial class BoardController : Component
         }
         if (complete && n > 0 && Decode(record.moves[n - 1], $"Newest move of friend game {record.ID}") is { } newest)
         {
-            if (moves.Count == 0 || !moves[^1].Equals(newest)) moves.Add(newest);
+            if (moves.Count == 0 || !moves[^1].Equals(newest))
+            {
+                moves.Add(newest);
+                if (global.hasNewMove) newestFriendMove = moves.Count - 1;
+            }
         }
         else if (complete && n > 0)
         {
@@ -442,10 +449,12 @@ public partial class BoardController : Component
         var mover = CoreUtils.NextPlayer(CurrentPlayer.Value);
         if (_view is null || !Accept(m, mover, "The newest friend-game move"))
         {
-            if (moves.Count > 0 && moves[^1].Equals(m)) moves.RemoveAt(moves.Count - 1);
+            if (newestFriendMove >= 0 && newestFriendMove == moves.Count - 1) moves.RemoveAt(newestFriendMove);
+            newestFriendMove = -1;
             Global.hasNewMove = false;
             return;
         }
+        newestFriendMove = -1;
         processing = true;
         _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () =>
         {

@@ -82,3 +82,8 @@ public class PuzzleContainer
 {
     public List<Puzzle> puzzles = new();
 }
+
+/// <summary>The puzzle editor's stand-in board: it does nothing when it starts or per frame.</summary>
+public class BoardControllerPuzzleTest : Quorvel.Engine.Component
+{
+}

@@ -125,6 +125,18 @@ public static class TranslationKeys
     public const string Challenge_Name_10 = "Challenge_Name_10";
     public const string Challenge_Name_11 = "Challenge_Name_11";
     public const string Challenge_Name_12 = "Challenge_Name_12";
+    public const string Challenge_Name_13 = "Challenge_Name_13";
+    public const string Challenge_Name_14 = "Challenge_Name_14";
+    public const string Challenge_Name_15 = "Challenge_Name_15";
+    public const string Challenge_Name_16 = "Challenge_Name_16";
+    public const string Challenge_Name_17 = "Challenge_Name_17";
+    public const string Challenge_Name_18 = "Challenge_Name_18";
+    public const string Challenge_Name_19 = "Challenge_Name_19";
+    public const string Challenge_Name_20 = "Challenge_Name_20";
+    public const string Challenge_Name_21 = "Challenge_Name_21";
+    public const string Challenge_Name_22 = "Challenge_Name_22";
+    public const string Challenge_Name_23 = "Challenge_Name_23";
+    public const string Challenge_Name_24 = "Challenge_Name_24";
 
     // Connection.
     public const string No_Wifi_Info = "No_Wifi_Info";
@@ -216,11 +228,13 @@ public static class TranslationKeys
     /// <summary>The connection-state text for a value 0 to 4.</summary>
     public static string SocialState(int state) => "SocialState_" + state;
 
-    /// <summary>The challenge names, in path order.</summary>
+    /// <summary>The challenge names, in path order (the order of the challenge layouts).</summary>
     public static readonly string[] ChallengeNames =
     [
-        Challenge_Name_01, Challenge_Name_02, Challenge_Name_03, Challenge_Name_04, Challenge_Name_05, Challenge_Name_06,
-        Challenge_Name_07, Challenge_Name_08, Challenge_Name_09, Challenge_Name_10, Challenge_Name_11, Challenge_Name_12,
+        Challenge_Name_01, Challenge_Name_02, Challenge_Name_03, Challenge_Name_13, Challenge_Name_04, Challenge_Name_14,
+        Challenge_Name_07, Challenge_Name_05, Challenge_Name_15, Challenge_Name_08, Challenge_Name_10, Challenge_Name_09,
+        Challenge_Name_16, Challenge_Name_11, Challenge_Name_17, Challenge_Name_18, Challenge_Name_19, Challenge_Name_20,
+        Challenge_Name_06, Challenge_Name_21, Challenge_Name_22, Challenge_Name_23, Challenge_Name_24, Challenge_Name_12,
     ];
 
     /// <summary>The tutorial panels' texts, in order.</summary>

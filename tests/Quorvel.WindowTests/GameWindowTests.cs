@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quorvel.Core;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+using Quorvel.Engine.Raylib;
+using Quorvel.Framework;
+using Quorvel.Scenes;
+
+namespace Quorvel.WindowTests;
+
+public class GameWindowTests
+{
+    /// <summary>Holds the mouse over a point and presses its button for one frame, then lets go.</summary>
+    sealed class Mouse
+    {
+        Vector2? at;
+        int press;
+
+        public void Click(Vector2 point)
+        {
+            at = point;
+            press = 1;
+        }
+
+        public void Apply(InputState input)
+        {
+            if (at is { } p) input.SetPointer(p);
+            if (press > 0)
+            {
+                input.SetMouseButton(0, true);
+                press--;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_game_on_one_device_takes_a_move_by_mouse_clicks_in_the_window()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel game", 1280, 720);
+        var mouse = new Mouse();
+        window.afterPoll = mouse.Apply;
+        GameScenes.Play(loop, GameScenes.LocalGame);
+        window.Run(maxFrames: 40);
+
+        var bc = Node.FindObjectOfType<BoardController>()!;
+        Assert.False(bc.isGameOver.Value);
+        var before = Grid(window);
+        Save(window, "game-opening.png");
+
+        void ClickAt(Vector3 world)
+        {
+            var s = Camera.main!.WorldToScreenPoint(world, Screen.width, Screen.height);
+            mouse.Click(new Vector2(s.X, s.Y));
+            More(window, 4);
+        }
+
+        // Player1's front marble (2, 3) steps NE to (3, 4).
+        var marble = bc.View!.GetPieces(new Coords(2, 3))![0];
+        ClickAt(marble.Transform.TransformPoint(marble.hitCenter));
+        Assert.Equal(new[] { new Coords(2, 3) }, bc.selecteds);
+        More(window, 20);
+        Save(window, "game-selected.png");
+        ClickAt(bc.View.conf!.GetSlot(new Coords(3, 4))!.Transform.Position);
+        More(window, 40);
+        Assert.NotNull(bc.lastMoves.Value);
+        Save(window, "game-pending.png");
+
+        var next = Node.FindByName("Next")!.GetComponent<Quorvel.Engine.UI.RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value;
+        mouse.Click(next);
+        More(window, 30);
+
+        Assert.Single(bc.moves);
+        Assert.Equal(PlayerOrder.Player2, bc.CurrentPlayer.Value);
+        Assert.True(bc.Board.IsMine(new Coords(3, 4), true));
+        var after = Grid(window);
+        var shot = Save(window, "game-after-move.png");
+        Assert.True(after.Distinct().Count() > 20, "the picture is nearly flat");
+        Assert.NotEqual(before, after);
+        Assert.True(new FileInfo(shot).Length > 0);
+    }
+
+    /// <summary>Runs that many frames more (the window counts its frames from the start).</summary>
+    static void More(WindowHost window, int frames) => window.Run(window.FramesRun + frames);
+
+    static string Save(WindowHost window, string name)
+    {
+        var path = Path.Combine(Screenshots.Folder, name);
+        window.SaveScreenshot(path);
+        return path;
+    }
+
+    static Color[] Grid(WindowHost window)
+    {
+        var points = from x in Enumerable.Range(0, 32) from y in Enumerable.Range(0, 18) select (x * 40 + 20, y * 40 + 20);
+        return window.SamplePixels(points);
+    }
+}
