@@ -36,8 +36,17 @@ public interface IRenderContext
     /// <summary>A mesh placed by a transform, lit by the scene's light, with the material's colour and pattern.</summary>
     void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material);
 
-    /// <summary>A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft shadows, glows).</summary>
+    /// <summary>
+    /// A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft
+    /// shadows). Soft discs are laid over the opaque world of the same camera pass, whatever the call order.
+    /// </summary>
     void DrawSoftDisc(Vector3 center, float radius, Color color);
+
+    /// <summary>
+    /// A lit sphere with the material's colour, gloss and glow (its pattern is not used). Spheres are laid over the
+    /// world of the same camera pass, after the soft discs, farthest first.
+    /// </summary>
+    void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material);
 }
 
 public enum RenderPass { World, Overlay }
@@ -76,4 +85,5 @@ public sealed class NullRenderContext : IRenderContext
     public void PopClip() => ClipDepth--;
     public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => DrawCalls++;
     public void DrawSoftDisc(Vector3 center, float radius, Color color) => DrawCalls++;
+    public void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material) => DrawCalls++;
 }

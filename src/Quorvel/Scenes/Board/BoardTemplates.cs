@@ -56,7 +56,9 @@ public static class BoardTemplates
         node.AddComponent<InteractableObject>();
 
         var green = new Color(0.35f, 1f, 0.45f, 0.95f);
-        view.Idle = Look(node, "Idle", new CellLook { kind = CellLook.Kind.Dent });
+        // The empty cell shows the board's own dent.
+        view.Idle = new Node("Idle", node);
+        view.Idle.SetActive(false);
         view.Available = Look(node, "Available", new CellLook { kind = CellLook.Kind.Glow, color = green });
         view.Available_Row = Look(node, "Available_Row", new CellLook { kind = CellLook.Kind.Glow, color = new Color(0.35f, 0.85f, 1f, 0.95f) });
         view.Selected = Look(node, "Selected", new CellLook { kind = CellLook.Kind.Ring, color = new Color(1f, 0.82f, 0.25f), inner = 0.40f, outer = 0.50f });
