@@ -18,7 +18,7 @@ public class BoardPointer : Component
 
     protected override void Update()
     {
-        if (view?.conf is not { } conf || conf.slots.Count == 0 || Camera.main is not { } cam) return;
+        if (view?.conf is not { } conf || conf.slots.Count == 0 || !conf.Node.ActiveInHierarchy || Camera.main is not { } cam) return;
         var input = EngineLoop.Current.Input;
         var screen = input.PointerPosition;
         var ray = cam.ScreenPointToRay(screen);
