@@ -32,6 +32,7 @@ public static class GameScenes
         cam.AddComponent(new Camera { backgroundColor = new Color(0.09f, 0.11f, 0.16f) });
         new Node("Placeholder Board").AddComponent<PlaceholderBoard>();
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
+        new Node("Startup Services").AddComponent<StartupServices>();
     }
 }
 
