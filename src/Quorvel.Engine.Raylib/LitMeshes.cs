@@ -88,6 +88,16 @@ internal sealed unsafe class LitMeshes
         RL.DrawMesh(gpu, v.material, Matrix4x4.Transpose(transform));
     }
 
+    /// <summary>Frees the uploaded meshes and the shader programs.</summary>
+    public void Dispose()
+    {
+        foreach (var mesh in uploaded.Values) RL.UnloadMesh(mesh);
+        uploaded.Clear();
+        foreach (var v in variants.Values)
+            if (v is not null) RL.UnloadMaterial(v.material);
+        variants.Clear();
+    }
+
     static Raylib_cs.Mesh Upload(Mesh3D source)
     {
         var mesh = new Raylib_cs.Mesh(source.VertexCount, source.TriangleCount);

@@ -64,6 +64,13 @@ internal sealed class LitSpheres
         }
     }
 
+    public void Dispose()
+    {
+        if (ready) RL.UnloadShader(shader);
+        ready = false;
+        queue.Clear();
+    }
+
     bool EnsureReady()
     {
         if (ready) return true;

@@ -1,11 +1,18 @@
 using System.Numerics;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+using RTarget = Raylib_cs.RenderTexture2D;
+using RFont = Raylib_cs.Font;
 
 namespace Quorvel.Engine.Raylib;
 
-/// <summary>Draws the engine's primitives with Raylib into the current window.</summary>
-public sealed class RaylibRenderContext : IRenderContext
+/// <summary>
+/// Draws the engine's primitives with Raylib into the current window. Textures, render targets and fonts are
+/// uploaded on first use and kept until they are released or the context is disposed.
+/// </summary>
+public sealed class RaylibRenderContext : IRenderContext, IDisposable
 {
     readonly Stack<Rect> clips = new();
     readonly LitMeshes lit = new();
@@ -13,9 +20,15 @@ public sealed class RaylibRenderContext : IRenderContext
     CameraView view3D;
     readonly List<(Vector3 center, float radius, Color color)> softDiscs = new();
     bool mirrored;
+    readonly Dictionary<Texture2D, (RTexture tex, int version, bool ok)> textures = new();
+    readonly Dictionary<RenderTexture, (RTarget target, int version)> targets = new();
+    readonly Dictionary<Font, (RFont font, int version, bool ok)> fonts = new();
+    readonly List<Texture2D> releasedTextures = new();
+    readonly List<RenderTexture> releasedTargets = new();
+    readonly Stack<RenderTexture> targetStack = new();
 
-    public int Width => RL.GetScreenWidth();
-    public int Height => RL.GetScreenHeight();
+    public int Width => targetStack.Count > 0 ? targetStack.Peek().Width : RL.GetScreenWidth();
+    public int Height => targetStack.Count > 0 ? targetStack.Peek().Height : RL.GetScreenHeight();
 
     internal static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
@@ -117,12 +130,12 @@ public sealed class RaylibRenderContext : IRenderContext
             RL.DrawCubeV(center, size, C(color));
             return;
         }
-        Raylib_cs.Rlgl.PushMatrix();
-        Raylib_cs.Rlgl.Translatef(center.X, center.Y, center.Z);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, center.Z);
         var (axis, angle) = AxisAngle(rotation);
-        Raylib_cs.Rlgl.Rotatef(angle, axis.X, axis.Y, axis.Z);
+        Rlgl.Rotatef(angle, axis.X, axis.Y, axis.Z);
         RL.DrawCubeV(Vector3.Zero, size, C(color));
-        Raylib_cs.Rlgl.PopMatrix();
+        Rlgl.PopMatrix();
     }
 
     public void DrawCylinder(Vector3 baseCenter, float radiusBottom, float radiusTop, float height, int sides, Color color) =>
@@ -146,6 +159,16 @@ public sealed class RaylibRenderContext : IRenderContext
 
     public Vector2 MeasureText(string text, float size) => new(RL.MeasureText(text, (int)MathF.Max(1, size)), size);
 
+    public void DrawText(Font? font, string text, Vector2 position, float size, float rotation, Color color)
+    {
+        if (text.Length == 0) return;
+        var f = FontOf(font);
+        RL.DrawTextPro(f, text, position, Vector2.Zero, rotation, size, Font.SpacingFor(font, size), C(color));
+    }
+
+    public Vector2 MeasureText(Font? font, string text, float size) =>
+        text.Length == 0 ? new Vector2(0, size) : RL.MeasureTextEx(FontOf(font), text, size, Font.SpacingFor(font, size));
+
     public void PushClip(Rect rect)
     {
         var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
@@ -163,6 +186,204 @@ public sealed class RaylibRenderContext : IRenderContext
             var r = clips.Peek();
             RL.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
         }
+    }
+
+    public void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint)
+    {
+        if (!TryTexture(sprite.texture, out var tex, out bool flipped)) return;
+        var s = sprite.rect;
+        var src = new Raylib_cs.Rectangle(s.x + source.x, s.y + source.y, source.width, source.height);
+        if (flipped) src = new Raylib_cs.Rectangle(src.X, tex.Height - src.Y - src.Height, src.Width, -src.Height);
+        RL.DrawTexturePro(tex, src, new Raylib_cs.Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0, C(tint));
+    }
+
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        int n = positions.Length / 3 * 3;
+        if (n == 0) return;
+        RTexture tex = default;
+        bool flipped = false, textured = sprite is not null && TryTexture(sprite.texture, out tex, out flipped);
+        if (sprite is not null && !textured) return;
+        Rlgl.CheckRenderBatchLimit(n);
+        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        for (int i = 0; i < n; i += 3)
+        {
+            // Raylib culls clockwise triangles: emit each one counter-clockwise on screen.
+            var a = positions[i]; var b = positions[i + 1]; var c = positions[i + 2];
+            int ib = i + 1, ic = i + 2;
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (ib, ic) = (ic, ib);
+            Vertex(positions[i], i < uvs.Length ? uvs[i] : default, sprite, tex, textured, flipped);
+            Vertex(positions[ib], ib < uvs.Length ? uvs[ib] : default, sprite, tex, textured, flipped);
+            Vertex(positions[ic], ic < uvs.Length ? uvs[ic] : default, sprite, tex, textured, flipped);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Vector2 uv, Sprite? sprite, RTexture tex, bool textured, bool flipped)
+    {
+        if (textured)
+        {
+            var s = sprite!.rect;
+            float u = (s.x + uv.X * s.width) / tex.Width, v = (s.y + uv.Y * s.height) / tex.Height;
+            Rlgl.TexCoord2f(u, flipped ? 1f - v : v);
+        }
+        else Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawQuad3D(Sprite? sprite, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color tint)
+    {
+        RTexture tex = default;
+        bool flipped = false, textured = sprite is not null && TryTexture(sprite.texture, out tex, out flipped);
+        if (sprite is not null && !textured) return;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (textured)
+        {
+            var s = sprite!.rect;
+            u0 = s.x / tex.Width; u1 = s.xMax / tex.Width; v0 = s.y / tex.Height; v1 = s.yMax / tex.Height;
+            if (flipped) (v0, v1) = (1 - v0, 1 - v1);
+        }
+        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        // Both faces, so the quad shows from either side.
+        V(u0, v0, topLeft); V(u0, v1, bottomLeft); V(u1, v1, bottomRight); V(u1, v0, topRight);
+        V(u0, v0, topLeft); V(u1, v0, topRight); V(u1, v1, bottomRight); V(u0, v1, bottomLeft);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void V(float u, float v, Vector3 p)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    public void BeginTexture(RenderTexture target)
+    {
+        RL.BeginTextureMode(TargetOf(target));
+        targetStack.Push(target);
+    }
+
+    public void EndTexture()
+    {
+        if (targetStack.Count == 0) return;
+        targetStack.Pop();
+        RL.EndTextureMode();
+    }
+
+    // Device resources
+
+    bool TryTexture(Texture texture, out RTexture tex, out bool flipped)
+    {
+        flipped = false;
+        tex = default;
+        if (texture.IsReleased) return false;
+        if (texture is RenderTexture rt)
+        {
+            tex = TargetOf(rt).Texture;
+            flipped = true;
+            return true;
+        }
+        if (texture is not Texture2D t) return false;
+        if (!textures.TryGetValue(t, out var entry) || entry.version != t.Version)
+        {
+            entry = Upload(t, textures.TryGetValue(t, out var old) ? old : null);
+            textures[t] = entry;
+        }
+        tex = entry.tex;
+        return entry.ok;
+    }
+
+    static unsafe (RTexture, int, bool) Upload(Texture2D t, (RTexture tex, int version, bool ok)? old)
+    {
+        if (t.Path is { } path)
+        {
+            if (old is { ok: true } o) return (o.tex, t.Version, true);
+            var loaded = RL.LoadTexture(path);
+            if (!RL.IsTextureValid(loaded))
+            {
+                Log.Error($"Image '{path}' could not be loaded");
+                return (default, t.Version, false);
+            }
+            RL.SetTextureFilter(loaded, Raylib_cs.TextureFilter.Bilinear);
+            t.SetLoadedSize(loaded.Width, loaded.Height);
+            return (loaded, t.Version, true);
+        }
+        var pixels = t.Pixels;
+        if (pixels is null) return (default, t.Version, false);
+        RTexture tex;
+        if (old is { ok: true } prev && prev.tex.Width == t.Width && prev.tex.Height == t.Height) tex = prev.tex;
+        else
+        {
+            if (old is { ok: true } stale) RL.UnloadTexture(stale.tex);
+            var image = RL.GenImageColor(t.Width, t.Height, new RColor(0, 0, 0, 0));
+            tex = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+            RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        }
+        fixed (byte* p = pixels) RL.UpdateTexture(tex, p);
+        return (tex, t.Version, true);
+    }
+
+    RTarget TargetOf(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var entry) && entry.version == rt.Version) return entry.target;
+        if (targets.ContainsKey(rt)) RL.UnloadRenderTexture(entry.target);
+        var target = RL.LoadRenderTexture(rt.Width, rt.Height);
+        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        targets[rt] = (target, rt.Version);
+        return target;
+    }
+
+    RFont FontOf(Font? font)
+    {
+        if (font is null || font.IsDefault) return RL.GetFontDefault();
+        if (fonts.TryGetValue(font, out var entry) && entry.version == font.Version)
+            return entry.ok ? entry.font : RL.GetFontDefault();
+        if (entry.ok) RL.UnloadFont(entry.font);
+        var codePoints = font.CodePoints.ToArray();
+        var loaded = File.Exists(font.Path) ? RL.LoadFontEx(font.Path!, font.BaseSize, codePoints, codePoints.Length) : default;
+        bool ok = File.Exists(font.Path) && RL.IsFontValid(loaded);
+        if (ok) RL.SetTextureFilter(loaded.Texture, Raylib_cs.TextureFilter.Bilinear);
+        else Log.Error($"Font '{font.Path}' could not be loaded; the built-in font stands in");
+        fonts[font] = (loaded, font.Version, ok);
+        return ok ? loaded : RL.GetFontDefault();
+    }
+
+    /// <summary>Frees the device copies of textures released since the last frame.</summary>
+    public void FreeReleased()
+    {
+        releasedTextures.Clear();
+        foreach (var t in textures.Keys) if (t.IsReleased) releasedTextures.Add(t);
+        foreach (var t in releasedTextures)
+        {
+            if (textures[t].ok) RL.UnloadTexture(textures[t].tex);
+            textures.Remove(t);
+        }
+        releasedTargets.Clear();
+        foreach (var t in targets.Keys) if (t.IsReleased) releasedTargets.Add(t);
+        foreach (var t in releasedTargets)
+        {
+            RL.UnloadRenderTexture(targets[t].target);
+            targets.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in textures) if (e.ok) RL.UnloadTexture(e.tex);
+        foreach (var (_, e) in targets) RL.UnloadRenderTexture(e.target);
+        foreach (var (_, e) in fonts) if (e.ok) RL.UnloadFont(e.font);
+        textures.Clear();
+        targets.Clear();
+        fonts.Clear();
+        lit.Dispose();
+        spheres.Dispose();
     }
 
     static (Vector3 axis, float degrees) AxisAngle(Quaternion q)

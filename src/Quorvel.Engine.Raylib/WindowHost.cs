@@ -1,15 +1,18 @@
 using System.Diagnostics;
+using Quorvel.Engine.Audio;
 using RL = Raylib_cs.Raylib;
 
 namespace Quorvel.Engine.Raylib;
 
 /// <summary>
 /// Runs the engine in a resizable Raylib window at the application's target frame rate (60 by default,
-/// no vertical sync). Escape does not close the window; the game decides what it does.
+/// no vertical sync), with sound when an audio device opens. Escape does not close the window; the game
+/// decides what it does.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     readonly RaylibRenderContext context = new();
+    readonly IAudioBackend audio;
     bool open;
 
     public WindowHost(EngineLoop loop, string title = "Quorvel", int width = 1280, int height = 720, bool hidden = false)
@@ -32,6 +35,11 @@ public sealed class WindowHost : IDisposable
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         Application.UrlOpener = OpenUrl;
+        audio = RaylibAudioBackend.Open();
+        Loop.Audio.UseBackend(audio);
+        TextMetrics.Measurer = context;
+        Clipboard.Reader = static () => RL.GetClipboardText_() ?? "";
+        Clipboard.Writer = static text => RL.SetClipboardText(text);
     }
 
     public EngineLoop Loop { get; }
@@ -64,6 +72,7 @@ public sealed class WindowHost : IDisposable
             RaylibInput.Poll(Loop.Input);
             Loop.Step(Math.Min(RL.GetFrameTime(), 0.1f));
 
+            context.FreeReleased();
             RL.BeginDrawing();
             Renderer.RenderFrame(Loop, context);
             RL.EndDrawing();
@@ -113,6 +122,12 @@ public sealed class WindowHost : IDisposable
         if (!open) return;
         open = false;
         Loop.Shutdown();
+        Loop.Audio.UseBackend(new SilentAudioBackend());
+        audio.Dispose();
+        context.Dispose();
+        TextMetrics.Measurer = TextMetrics.Estimated;
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         RL.CloseWindow();
         Screen.ResolutionSetter = null;
         Application.UrlOpener = null;

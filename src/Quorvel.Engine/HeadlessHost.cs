@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     readonly HashSet<Key> releaseNext = new();
     readonly HashSet<int> mouseReleaseNext = new();
     readonly HashSet<(int pad, GamepadButton b)> padReleaseNext = new();
+    readonly HashSet<int> touchReleaseNext = new();
 
     public HeadlessHost(int width = 1280, int height = 720)
     {
@@ -41,6 +42,8 @@ public sealed class HeadlessHost : IDisposable
         mouseReleaseNext.Clear();
         foreach (var (pad, b) in padReleaseNext) Input.SetGamepadButton(pad, b, false);
         padReleaseNext.Clear();
+        foreach (var f in touchReleaseNext) Input.LiftTouch(f);
+        touchReleaseNext.Clear();
         var actions = nextFrame.ToArray();
         nextFrame.Clear();
         foreach (var a in actions) a(Input);
@@ -94,6 +97,21 @@ public sealed class HeadlessHost : IDisposable
     public void PointerDown(Vector2 position, int button = 0) => nextFrame.Add(i => { i.SetPointer(position); i.SetMouseButton(button, true); });
     public void PointerUp(int button = 0) => nextFrame.Add(i => i.SetMouseButton(button, false));
     public void Scroll(Vector2 delta) => nextFrame.Add(i => i.AddScroll(delta));
+
+    /// <summary>A finger touches the point for one frame (down, then lifted in the next); the first touch connects a touchscreen.</summary>
+    public void Tap(Vector2 position, int finger = 0) => nextFrame.Add(i =>
+    {
+        i.SetTouch(finger, position, true);
+        touchReleaseNext.Add(finger);
+    });
+
+    /// <summary>A finger goes down at (or, already down, moves to) the point.</summary>
+    public void TouchDown(Vector2 position, int finger = 0) => nextFrame.Add(i => i.SetTouch(finger, position, true));
+    public void TouchUp(int finger = 0) => nextFrame.Add(i => i.LiftTouch(finger));
+
+    public void SetKeyboardConnected(bool connected) => nextFrame.Add(i => i.SetKeyboardConnected(connected));
+    public void SetMouseConnected(bool connected) => nextFrame.Add(i => i.SetPointerConnected(i.Mouse, connected));
+    public void SetTouchscreenConnected(bool connected) => nextFrame.Add(i => i.SetPointerConnected(i.Touchscreen, connected));
 
     /// <summary>Clicks the screen point of a node found by name; false when no such node stands on screen.</summary>
     public bool ClickNode(string name)

@@ -1,3 +1,5 @@
+using Quorvel.Engine.Audio;
+
 namespace Quorvel.Engine;
 
 /// <summary>
@@ -32,6 +34,9 @@ public sealed class EngineLoop
         MainThread = new MainThreadQueue();
         Assets = new AssetLoader(this);
         Input = new InputState();
+        Audio = new AudioSystem();
+        EventSystem = new UI.EventSystem(this);
+        Tweens = new Tweening.TweenManager();
     }
 
     public SceneManager Scenes { get; }
@@ -41,6 +46,9 @@ public sealed class EngineLoop
     public AssetLoader Assets { get; }
     public MainThreadQueue MainThread { get; }
     public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public UI.EventSystem EventSystem { get; }
+    public Tweening.TweenManager Tweens { get; }
 
     public int ComponentCount => components.Count;
 
@@ -174,6 +182,7 @@ public sealed class EngineLoop
             Time.frameCount++;
             Time.unscaledDeltaTime = unscaledDelta;
             Time.unscaledTime += unscaledDelta;
+            Audio.Update(unscaledDelta);
             float scaled = Application.isPaused ? 0 : unscaledDelta * Time.timeScale;
 
             // Fixed steps: at most a few per frame so a long stall does not spiral.
@@ -195,9 +204,11 @@ public sealed class EngineLoop
             Time.time += scaled;
 
             RunStarts();
+            EventSystem.Tick();
             RunPhase(HookMask.Update);
             MainThread.Drain();
             Routines.Tick();
+            Tweens.Tick();
             Invokes.Tick();
             Scenes.Tick();
             RunPhase(HookMask.LateUpdate);
@@ -268,7 +279,9 @@ public sealed class EngineLoop
         foreach (var c in components.ToArray())
             if (!c.IsDestroyed && c.awakeCalled) Call(c, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
         foreach (var root in Scenes.AllRoots().ToArray()) DestroyImmediate(root);
+        Audio.StopAll();
         Routines.StopAll();
+        Tweens.Clear();
         Invokes.Clear();
         Preferences.FlushIfDirty();
         current = null;

@@ -16,7 +16,27 @@ public sealed class Transform
 
     public Node Node => node;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Invalidate(); } }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            positionDriver?.LocalPositionSet(localPosition, value);
+            localPosition = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>A layout that owns this node's position (UI rect transforms) hears every direct write.</summary>
+    internal ILocalPositionDriver? positionDriver;
+
+    /// <summary>The layout's own write, which its driver does not hear.</summary>
+    internal void SetDrivenLocalPosition(Vector3 value)
+    {
+        if (value == localPosition) return;
+        localPosition = value;
+        Invalidate();
+    }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Invalidate(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Invalidate(); } }
 
@@ -102,4 +122,10 @@ public sealed class Transform
         return new Vector3(Norm(pitch * r2d), Norm(yaw * r2d), Norm(roll * r2d));
         static float Norm(float a) => a < 0 ? a + 360f : a;
     }
+}
+
+/// <summary>Told when code moves a node whose position a layout computes, so the layout keeps the move.</summary>
+internal interface ILocalPositionDriver
+{
+    void LocalPositionSet(Vector3 previous, Vector3 value);
 }

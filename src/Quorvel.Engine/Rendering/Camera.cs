@@ -18,7 +18,14 @@ public sealed class Camera : Component
     /// </summary>
     public bool mirrorX;
 
-    public static Camera? main => Node.FindObjectsOfType<Camera>().OrderBy(c => c.depth).FirstOrDefault();
+    /// <summary>Node layers this camera draws (bit n: layer n); all by default.</summary>
+    public int cullingMask = -1;
+
+    /// <summary>When set, the camera renders into this texture (board previews) instead of the screen.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>The screen camera of lowest depth (cameras rendering into a texture are not candidates).</summary>
+    public static Camera? main => Node.FindObjectsOfType<Camera>().Where(c => c.targetTexture is null).OrderBy(c => c.depth).FirstOrDefault();
 
     public CameraView View
     {

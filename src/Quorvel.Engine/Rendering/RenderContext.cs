@@ -8,9 +8,10 @@ public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vecto
 
 /// <summary>
 /// The drawing surface a host gives the renderer: a window (Raylib) or nothing at all (headless, which only
-/// counts calls). World calls are made between <see cref="Begin3D"/> and <see cref="End3D"/>.
+/// counts calls). World calls are made between <see cref="Begin3D"/> and <see cref="End3D"/>; drawing into a
+/// render texture between <see cref="BeginTexture"/> and <see cref="EndTexture"/>.
 /// </summary>
-public interface IRenderContext
+public interface IRenderContext : ITextMeasurer
 {
     int Width { get; }
     int Height { get; }
@@ -34,19 +35,40 @@ public interface IRenderContext
     void PopClip();
 
     /// <summary>A mesh placed by a transform, lit by the scene's light, with the material's colour and pattern.</summary>
-    void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material);
+    void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) { }
 
     /// <summary>
     /// A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft
     /// shadows). Soft discs are laid over the opaque world of the same camera pass, whatever the call order.
     /// </summary>
-    void DrawSoftDisc(Vector3 center, float radius, Color color);
+    void DrawSoftDisc(Vector3 center, float radius, Color color) { }
 
     /// <summary>
     /// A lit sphere with the material's colour, gloss and glow (its pattern is not used). Spheres are laid over the
     /// world of the same camera pass, after the soft discs, farthest first.
     /// </summary>
-    void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material);
+    void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material) { }
+
+    /// <summary>Draws part of a sprite (source in sprite pixels) into a screen rectangle.</summary>
+    void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint);
+
+    /// <summary>A triangle list in screen pixels; UVs run 0..1 across the sprite (no sprite: solid colour).</summary>
+    void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint);
+
+    /// <summary>A flat textured quad in the world (corners clockwise from the top left).</summary>
+    void DrawQuad3D(Sprite? sprite, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color tint);
+
+    /// <summary>One line of text at a top-left point, turned by degrees about that point.</summary>
+    void DrawText(Font? font, string text, Vector2 position, float size, float rotation, Color color);
+
+    void BeginTexture(RenderTexture target);
+    void EndTexture();
+}
+
+/// <summary>An overlay drawn in an order of its own (lower first); equal orders keep tree order.</summary>
+public interface IOrderedOverlay
+{
+    int OverlayOrder { get; }
 }
 
 public enum RenderPass { World, Overlay }
@@ -86,4 +108,12 @@ public sealed class NullRenderContext : IRenderContext
     public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => DrawCalls++;
     public void DrawSoftDisc(Vector3 center, float radius, Color color) => DrawCalls++;
     public void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material) => DrawCalls++;
+    public int TextureDepth { get; private set; }
+    public void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint) => DrawCalls++;
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
+    public void DrawQuad3D(Sprite? sprite, Vector3 topLeft, Vector3 topRight, Vector3 bottomRight, Vector3 bottomLeft, Color tint) => DrawCalls++;
+    public void DrawText(Font? font, string text, Vector2 position, float size, float rotation, Color color) => DrawCalls++;
+    public Vector2 MeasureText(Font? font, string text, float size) => TextMetrics.Estimated.MeasureText(font, text, size);
+    public void BeginTexture(RenderTexture target) => TextureDepth++;
+    public void EndTexture() => TextureDepth--;
 }

@@ -16,7 +16,7 @@ public sealed class TextAsset
 }
 
 /// <summary>
-/// Loads assets by key: text files from the assets folder (by file name without extension), objects
+/// Loads assets by key: text files and images (as sprites) from the assets folder (by file name without extension), objects
 /// registered in code (sprites drawn by code, clips), and templates. Answers arrive during the next frame
 /// on the main thread; the empty key is answered with null at once; a missing key is logged and answered null.
 /// </summary>
@@ -56,7 +56,8 @@ public sealed class AssetLoader
             if (providers.TryGetValue(key, out var factory)) asset = factory();
             else if (typeof(T) == typeof(Template) || (typeof(T) == typeof(object) && loop.Templates.Contains(key)))
                 asset = loop.Templates.Contains(key) ? new Template(key) : null;
-            else if (FileFor(key) is { } path) asset = new TextAsset(key, File.ReadAllText(path));
+            else if (FileFor(key) is { } path)
+                asset = IsImage(path) ? Sprite.Create(Texture2D.FromFile(path), default, key) : new TextAsset(key, File.ReadAllText(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -72,6 +73,9 @@ public sealed class AssetLoader
         Log.Error($"Asset '{key}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }
+
+    static bool IsImage(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The file behind a text key. Keys are names, never paths: anything with a separator is refused.</summary>
     string? FileFor(string key)

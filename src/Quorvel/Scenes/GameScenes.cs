@@ -3,6 +3,7 @@ using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Sound;
 
 namespace Quorvel.Scenes;
 
@@ -16,6 +17,8 @@ public static class GameScenes
         GameGlobal.RegisterTemplate(loop);
         BoardTemplates.Register(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
+        SoundAssets.Register(loop.Assets);
+        SoundManager.RegisterTemplate(loop);
     }
 
     public static void Boot(EngineLoop loop)
@@ -31,6 +34,8 @@ public static class GameScenes
         cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
         cam.AddComponent<BoardCamera>();
         new Node("Board View").AddComponent<BoardView>().GenerateBoard(OpeningLayout());
+        EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
+        new Node("Startup Services").AddComponent<StartupServices>();
     }
 
     /// <summary>The usual opening: each side fills its two home rows and the middle three cells of the third.</summary>

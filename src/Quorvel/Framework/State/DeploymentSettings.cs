@@ -11,6 +11,15 @@ public sealed class DeploymentSettings
     /// <summary>The privacy-policy page opened in the browser.</summary>
     public string privacyURL = "";
 
+    /// <summary>The game's title id on the hosted account backend (read through <c>QK_Social.SocialSecrets</c>).</summary>
+    public string playfabID = "";
+
+    /// <summary>The application id of the hosted real-time room service.</summary>
+    public string realtimeID = "";
+
+    /// <summary>The application id of the hosted chat service.</summary>
+    public string chatID = "";
+
     static DeploymentSettings? current;
 
     public static DeploymentSettings Current => current ??= Load();

@@ -23,11 +23,7 @@ public sealed class GameGlobal
     public GameProgress gameProgress = null!;
     public FileLoader file = null!;
 
-    /// <summary>
-    /// Slot of the localisation component. Localisation is not part of the global object yet: when it is, it
-    /// takes this slot (its own type) and is fetched with the others.
-    /// </summary>
-    public Component? translate;
+    public Translate translate = null!;
 
     GameGlobal() { }
 
@@ -54,6 +50,7 @@ public sealed class GameGlobal
             made.global = node.GetComponent<GlobalVariables>() ?? node.AddComponent<GlobalVariables>();
             made.gameProgress = node.GetComponent<GameProgress>() ?? node.AddComponent<GameProgress>();
             made.file = node.GetComponent<FileLoader>() ?? node.AddComponent<FileLoader>();
+            made.translate = node.GetComponent<Translate>() ?? node.AddComponent<Translate>();
             return made;
         }
     }
@@ -67,6 +64,7 @@ public sealed class GameGlobal
         node.AddComponent<GlobalVariables>();
         node.AddComponent<GameProgress>();
         node.AddComponent<FileLoader>();
+        node.AddComponent<Translate>();
         return node;
     }
 }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quorvel.Core.Model;
+using Quorvel.Core.Utils;
+
+namespace Quorvel.AI;
+
+/// <summary>
+/// Cell tables of the search. Cells are numbered 0 to 60 in board order (row 0 first, each row from its west end),
+/// so a side's marbles fit one 64-bit mask. Every table is read off the board model itself, so the search steps,
+/// rings and corners are the board's own.
+/// </summary>
+internal static class AI_Cells
+{
+    public const int Count = 61;
+    public const int Dirs = 6;
+
+    /// <summary>Neighbour of cell c in direction d at [c * 6 + d]; -1 off the board.</summary>
+    public static readonly sbyte[] Adj = new sbyte[Count * Dirs];
+
+    public static readonly Coords[] CoordsOf = new Coords[Count];
+
+    /// <summary>Cells at hex distance k from the centre, k = 0 to 4.</summary>
+    public static readonly ulong[] RingMask = new ulong[5];
+
+    /// <summary>The six corner cells.</summary>
+    public static readonly ulong CornerMask;
+
+    static AI_Cells()
+    {
+        var board = new BoardModel();
+        for (int r = 0, i = 0; r < BoardModel.rows.Length; r++)
+            for (int c = 0; c < BoardModel.rows[r]; c++, i++)
+                CoordsOf[i] = new Coords(r, c);
+
+        for (int i = 0; i < Count; i++)
+            for (int d = 0; d < Dirs; d++)
+            {
+                Coords n = board.GetAdy(CoordsOf[i], (BoardDirs)d);
+                Adj[i * Dirs + d] = (sbyte)(n.Valid() ? n.ToPos() : -1);
+            }
+
+        // A lone marble on each cell, scored with one unit value at a time, tells its ring and whether it is a corner.
+        int[] unit = new int[5];
+        for (int i = 0; i < Count; i++)
+        {
+            Coords c = CoordsOf[i];
+            board.Board_P1[c.row] = (ushort)(1 << c.col);
+            for (int k = 0; k < 5; k++)
+            {
+                unit[k] = 1;
+                if (board.GetPiecesSum(true, unit, 0) == 1)
+                    RingMask[k] |= 1UL << i;
+                unit[k] = 0;
+            }
+            if (board.GetPiecesSum(true, unit, 1) == 1)
+                CornerMask |= 1UL << i;
+            board.Board_P1[c.row] = 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Step(int cell, int dir) => Adj[cell * Dirs + dir];
+}
+
+/// <summary>
+/// A position as the search holds it: one cell mask per side, plus the count of set bits of the board model's row
+/// masks that lie outside the board (they count as marbles, as the board model counts them, but never move).
+/// </summary>
+internal struct AI_Position : IEquatable<AI_Position>
+{
+    public ulong p1;
+    public ulong p2;
+    public int extra1;
+    public int extra2;
+
+    public static AI_Position From(BoardModel board)
+    {
+        var pos = new AI_Position();
+        Read(board.Board_P1, ref pos.p1, ref pos.extra1);
+        Read(board.Board_P2, ref pos.p2, ref pos.extra2);
+        return pos;
+    }
+
+    private static void Read(ushort[] tab, ref ulong mask, ref int extra)
+    {
+        int rowCount = BoardModel.rows.Length;
+        for (int r = 0; r < tab.Length; r++)
+        {
+            if (r >= rowCount)
+            {
+                extra += BitOperations.PopCount(tab[r]);
+                continue;
+            }
+            int len = BoardModel.rows[r];
+            uint row = tab[r];
+            extra += BitOperations.PopCount(row >> len);
+            mask |= (ulong)(row & ((1u << len) - 1)) << BoardModel.rowsAcum[r];
+        }
+    }
+
+    /// <summary>The marble count of a side, as <see cref="BoardModel.GetPieces"/> gives it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly int Pieces(bool isFirst) =>
+        isFirst ? BitOperations.PopCount(p1) + extra1 : BitOperations.PopCount(p2) + extra2;
+
+    /// <summary>
+    /// The position after m, with the board model's rule: each listed marble belongs to Player1 when Player1 held
+    /// its cell before the move, otherwise to Player2; its bit is toggled off and the destination toggled on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly AI_Position Apply(in AI_Move m)
+    {
+        AI_Position next = this;
+        ulong before1 = p1;
+        int dir = m.dir;
+        for (int i = 0; i < m.count; i++)
+        {
+            int cell = m.cells[i];
+            ulong bit = 1UL << cell;
+            int dest = AI_Cells.Step(cell, dir);
+            ulong change = dest >= 0 ? bit | (1UL << dest) : bit;
+            if ((before1 & bit) != 0)
+                next.p1 ^= change;
+            else
+                next.p2 ^= change;
+        }
+        return next;
+    }
+
+    public readonly bool Equals(AI_Position other) =>
+        p1 == other.p1 && p2 == other.p2 && extra1 == other.extra1 && extra2 == other.extra2;
+
+    public override readonly bool Equals(object? obj) => obj is AI_Position other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(p1, p2, extra1, extra2);
+}
+
+[InlineArray(5)]
+internal struct AI_MoveCells
+{
+    private byte _cell;
+}
+
+/// <summary>A move as the search holds it: up to five cell numbers, listed as in <see cref="Move.balls"/>.</summary>
+internal struct AI_Move
+{
+    public AI_MoveCells cells;
+    public byte count;
+    public byte dir;
+
+    /// <summary>The search form of a move of one to five marbles on the board.</summary>
+    public static AI_Move From(Move move)
+    {
+        var balls = move.balls;
+        if (balls.Count is < 1 or > 5)
+            throw new ArgumentException($"A move has one to five marbles, not {balls.Count}.", nameof(move));
+        if ((uint)move.dir >= AI_Cells.Dirs)
+            throw new ArgumentException($"{move.dir} is not a direction.", nameof(move));
+        var m = new AI_Move { count = (byte)balls.Count, dir = (byte)move.dir };
+        for (int i = 0; i < balls.Count; i++)
+        {
+            if (!balls[i].Valid())
+                throw new ArgumentException($"{balls[i]} is not on the board.", nameof(move));
+            m.cells[i] = (byte)balls[i].ToPos();
+        }
+        return m;
+    }
+
+    public readonly Move ToMove()
+    {
+        var balls = new List<Coords>(count);
+        for (int i = 0; i < count; i++)
+            balls.Add(AI_Cells.CoordsOf[cells[i]]);
+        return new Move { balls = balls, dir = (BoardDirs)dir };
+    }
+}
