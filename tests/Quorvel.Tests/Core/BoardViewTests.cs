@@ -128,9 +128,10 @@ public sealed class BoardViewTests : ViewTest
                 if (started[i] is null && order[i].Transform.Position != rest[i]) started[i] = Time.time - t0 - Dt;
         }
 
-        // Each glide starts at 0.1 s steps, tail first (a glide shows from the frame after its start).
+        // Each glide starts at 0.1 s steps, tail first (seen within a frame of its start).
         for (int i = 0; i < order.Length; i++)
-            Assert.InRange(started[i]!.Value, 0.1f * i - 1e-4f, 0.1f * i + Dt + 1e-4f);
+            Assert.InRange(started[i]!.Value, 0.1f * i - Dt - 1e-4f, 0.1f * i + Dt + 1e-4f);
+        for (int i = 1; i < order.Length; i++) Assert.True(started[i] > started[i - 1]);
         Assert.InRange(done!.Value, 0.5f - 1e-4f, 0.5f + Dt + 1e-4f);
         Assert.Empty(eaten);
 

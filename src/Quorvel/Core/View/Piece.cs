@@ -24,7 +24,6 @@ public class Piece : Component
     Node? shadow;
     Vector3 Origin;
     PieceState _state;
-    Routine? tween;
     bool listening;
 
     public ViewType type = ViewType._3DLandscape;
@@ -120,13 +119,15 @@ public class Piece : Component
     /// <summary>Takes the present position as the rest position (after the marble root was moved or turned).</summary>
     public void InitOrigin() => Origin = Transform.Position;
 
-    /// <summary>Stops the running tween and moves to the target, at once or as a tween.</summary>
+    /// <summary>Stops the running tweens and moves to the target, at once or as a tween.</summary>
     void Glide(Vector3 target, bool instant)
     {
-        StopCoroutine(tween);
-        tween = null;
-        if (instant || !IsActiveAndEnabled) Transform.Position = target;
-        else tween = StartCoroutine(BoardMotion.Position(Transform, target));
+        if (instant)
+        {
+            BoardMotion.Stop(Transform);
+            Transform.Position = target;
+        }
+        else BoardMotion.Glide(Transform, target);
     }
 
     protected override void OnDestroy()

@@ -54,6 +54,7 @@ public static class BoardTemplates
         node.AddComponent<SlotController>();
         var view = node.AddComponent<SlotView>();
         node.AddComponent<InteractableObject>();
+        node.AddComponent<CellCollider>();
 
         var green = new Color(0.35f, 1f, 0.45f, 0.95f);
         // The empty cell shows the board's own dent.
