@@ -33,15 +33,6 @@ public static class BoardMotion
     public static YieldInstruction Until(float time) => new WaitUntil(() => Time.time >= time - 1e-4f);
 }
 
-/// <summary>A feedback that a look object can play (the pre-capture effect of a marble).</summary>
-public interface IPieceFeedback
-{
-    /// <summary>Seconds the feedback runs.</summary>
-    float totalDuration { get; }
-
-    void PlayFeedbacks();
-}
-
 /// <summary>The player's settings and equipped themes as the board reads them.</summary>
 internal static class BoardSettings
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using QK_events;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
 
 namespace Quorvel.Core;
 
@@ -109,9 +110,9 @@ public class Piece : Component
     public float DoPreKill()
     {
         var set = player == PlayerOrder.Player1 ? P1 : P2;
-        if (set.Idle?.GetComponent<IPieceFeedback>() is not { } feedback) return 0f;
-        feedback.PlayFeedbacks();
-        return feedback.totalDuration * 2f;
+        if (set.Idle?.GetComponent<FeedbackPlayer>() is not { } feedback) return 0f;
+        feedback.Play();
+        return feedback.TotalDuration * 2f;
     }
 
     public void ToPoints() => Node.Destroy(Node);

@@ -194,10 +194,12 @@ public sealed class CellLook : Component, IRenderable
 public sealed class MarbleBody : Component, IRenderable
 {
     SurfaceMaterial body;
-    PreCaptureEffect? effect;
 
     public PlayerOrder side;
     public PieceState look;
+
+    /// <summary>0 to 1: the red glow of the pre-capture effect.</summary>
+    public float flash;
 
     public RenderPass Pass => RenderPass.World;
 
@@ -212,7 +214,6 @@ public sealed class MarbleBody : Component, IRenderable
             PieceState.Confirmed => body with { emission = 0.06f },
             _ => body,
         };
-        effect = GetComponent<PreCaptureEffect>();
     }
 
     public void Render(IRenderContext ctx)
@@ -221,8 +222,8 @@ public sealed class MarbleBody : Component, IRenderable
         var world = Transform.WorldMatrix;
         var centre = Vector3.Transform(new Vector3(0, BoardDimensions.MarbleRest, 0), world);
         var material = body;
-        if (effect is { intensity: > 0f } e)
-            material = body with { color = Color.Lerp(body.color, new Color(1f, 0.25f, 0.15f), e.intensity * 0.8f), emission = body.emission + e.intensity * 0.5f };
+        if (flash > 0f)
+            material = body with { color = Color.Lerp(body.color, new Color(1f, 0.25f, 0.15f), flash * 0.8f), emission = body.emission + flash * 0.5f };
         ctx.DrawLitSphere(centre, r, material);
 
         var halo = look switch
@@ -246,40 +247,4 @@ public sealed class SoftShadow : Component, IRenderable
 
     public void Render(IRenderContext ctx) =>
         ctx.DrawSoftDisc(Transform.TransformPoint(new Vector3(0.06f, 0.01f, 0.08f)), radius, new Color(0, 0, 0, darkness));
-}
-
-/// <summary>The pre-capture effect: the marble shivers and glows red for a moment.</summary>
-public sealed class PreCaptureEffect : Component, IPieceFeedback
-{
-    float startedAt = float.NaN;
-    Vector3 rest;
-
-    public float duration = 0.25f;
-
-    public float totalDuration => duration;
-
-    /// <summary>0 while idle, rising to 1 in the middle of the effect.</summary>
-    public float intensity { get; private set; }
-
-    public void PlayFeedbacks()
-    {
-        if (float.IsNaN(startedAt)) rest = Transform.LocalPosition;
-        startedAt = Time.time;
-        intensity = 0f;
-    }
-
-    protected override void Update()
-    {
-        if (float.IsNaN(startedAt)) return;
-        float t = duration <= 0f ? 1f : (Time.time - startedAt) / duration;
-        if (t >= 1f)
-        {
-            startedAt = float.NaN;
-            intensity = 0f;
-            Transform.LocalPosition = rest;
-            return;
-        }
-        intensity = MathF.Sin(t * MathF.PI);
-        Transform.LocalPosition = rest + new Vector3(MathF.Sin(t * 50f) * 0.05f * intensity, 0, 0);
-    }
 }
