@@ -15,14 +15,17 @@ namespace Quorvel.Engine.Raylib;
 public sealed class RaylibRenderContext : IRenderContext, IDisposable
 {
     readonly Stack<Rect> clips = new();
+    readonly LitMeshes lit = new();
+    readonly LitSpheres spheres = new();
+    CameraView view3D;
+    readonly List<(Vector3 center, float radius, Color color)> softDiscs = new();
+    bool mirrored;
     readonly Dictionary<Texture2D, (RTexture tex, int version, bool ok)> textures = new();
     readonly Dictionary<RenderTexture, (RTarget target, int version)> targets = new();
     readonly Dictionary<Font, (RFont font, int version, bool ok)> fonts = new();
     readonly List<Texture2D> releasedTextures = new();
     readonly List<RenderTexture> releasedTargets = new();
     readonly Stack<RenderTexture> targetStack = new();
-    readonly LitMeshes lit = new();
-    bool mirrored;
 
     public int Width => targetStack.Count > 0 ? targetStack.Peek().Width : RL.GetScreenWidth();
     public int Height => targetStack.Count > 0 ? targetStack.Peek().Height : RL.GetScreenHeight();
@@ -43,6 +46,7 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
         };
         RL.BeginMode3D(cam);
         lit.BeginView(view);
+        view3D = view;
         mirrored = view.MirrorX;
         if (mirrored)
         {
@@ -56,6 +60,8 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
 
     public void End3D()
     {
+        FlushSoftDiscs();
+        spheres.Flush(view3D);
         RL.EndMode3D();
         if (mirrored) Raylib_cs.Rlgl.SetCullFace(CullBack);
         mirrored = false;
@@ -65,36 +71,45 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
 
     public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => lit.Draw(mesh, transform, material);
 
-    public void DrawSoftDisc(Vector3 center, float radius, Color color)
+    public void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material) => spheres.Add(center, radius, material);
+
+    /// <summary>Soft discs wait for the end of the camera pass: drawn together over the opaque world, without depth writes.</summary>
+    public void DrawSoftDisc(Vector3 center, float radius, Color color) => softDiscs.Add((center, radius, color));
+
+    void FlushSoftDiscs()
     {
-        const int segments = 40;
-        // Centre, a ring at 55 % still fairly dark, the rim clear: a soft edge without a visible step.
-        var c0 = C(color);
-        var c1 = C(color.WithAlpha(color.a * 0.6f));
-        var c2 = C(color.WithAlpha(0f));
+        if (softDiscs.Count == 0) return;
+        const int segments = 16;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableDepthMask();
         Raylib_cs.Rlgl.DisableBackfaceCulling();
         Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
-        for (int s = 0; s < segments; s++)
+        foreach (var (center, radius, color) in softDiscs)
         {
-            float a0 = 2f * MathF.PI * s / segments, a1 = 2f * MathF.PI * (s + 1) / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius;
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
-            Vertex(center, c0);
-            Vertex(center + d0 * 0.55f, c1);
-            Vertex(center + d1 * 0.55f, c1);
-            Vertex(center + d0 * 0.55f, c1);
-            Vertex(center + d0, c2);
-            Vertex(center + d1, c2);
-            Vertex(center + d0 * 0.55f, c1);
-            Vertex(center + d1, c2);
-            Vertex(center + d1 * 0.55f, c1);
+            // Centre, a ring at 55 % still fairly dark, the rim clear: a soft edge without a visible step.
+            var c0 = C(color);
+            var c1 = C(color.WithAlpha(color.a * 0.6f));
+            var c2 = C(color.WithAlpha(0f));
+            for (int s = 0; s < segments; s++)
+            {
+                var d0 = Rim[s] * radius;
+                var d1 = Rim[(s + 1) % segments] * radius;
+                Vertex(center, c0);
+                Vertex(center + d0 * 0.55f, c1);
+                Vertex(center + d1 * 0.55f, c1);
+                Vertex(center + d0 * 0.55f, c1);
+                Vertex(center + d0, c2);
+                Vertex(center + d1, c2);
+                Vertex(center + d0 * 0.55f, c1);
+                Vertex(center + d1, c2);
+                Vertex(center + d1 * 0.55f, c1);
+            }
         }
         Raylib_cs.Rlgl.End();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableBackfaceCulling();
         Raylib_cs.Rlgl.EnableDepthMask();
+        softDiscs.Clear();
 
         static void Vertex(Vector3 p, RColor c)
         {
@@ -102,6 +117,9 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
             Raylib_cs.Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
     }
+
+    static readonly Vector3[] Rim = Enumerable.Range(0, 16)
+        .Select(s => new Vector3(MathF.Cos(2f * MathF.PI * s / 16), 0, MathF.Sin(2f * MathF.PI * s / 16))).ToArray();
 
     public void DrawSphere(Vector3 center, float radius, Color color) => RL.DrawSphereEx(center, radius, 16, 20, C(color));
 
@@ -364,6 +382,8 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
         textures.Clear();
         targets.Clear();
         fonts.Clear();
+        lit.Dispose();
+        spheres.Dispose();
     }
 
     static (Vector3 axis, float degrees) AxisAngle(Quaternion q)

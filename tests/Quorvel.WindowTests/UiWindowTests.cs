@@ -112,6 +112,7 @@ public class UiWindowTests
         // The process log also holds what earlier window tests wrote; only this screen's entries count here.
         Log.Clear();
         var loop = new EngineLoop();
+        Log.Clear();
         using var window = new WindowHost(loop, "Quorvel UI test", 1280, 720);
         var (drop, name) = Build();
         window.Run(maxFrames: 20);

@@ -12,17 +12,17 @@ public sealed class Camera : Component
     public int depth;
     public bool clearBackground = true;
 
-    /// <summary>Node layers this camera draws (bit n: layer n); all by default.</summary>
-    public int cullingMask = -1;
-
-    /// <summary>When set, the camera renders into this texture (board previews) instead of the screen.</summary>
-    public RenderTexture? targetTexture;
-
     /// <summary>
     /// Shows the world mirrored left to right, so that +X runs to the right while +Z runs up the screen (the
     /// layout of a left-handed world). Rays and screen points follow the mirror.
     /// </summary>
     public bool mirrorX;
+
+    /// <summary>Node layers this camera draws (bit n: layer n); all by default.</summary>
+    public int cullingMask = -1;
+
+    /// <summary>When set, the camera renders into this texture (board previews) instead of the screen.</summary>
+    public RenderTexture? targetTexture;
 
     /// <summary>The screen camera of lowest depth (cameras rendering into a texture are not candidates).</summary>
     public static Camera? main => Node.FindObjectsOfType<Camera>().Where(c => c.targetTexture is null).OrderBy(c => c.depth).FirstOrDefault();

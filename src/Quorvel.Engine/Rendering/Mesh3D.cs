@@ -40,13 +40,10 @@ public sealed class Mesh3D
 
     // Unit shapes ----------------------------------------------------------------------------------------------
 
-    static Mesh3D? sphere, disc, hexPrism, box;
-
-    /// <summary>A sphere of radius 1 around the origin.</summary>
-    public static Mesh3D UnitSphere => sphere ??= MakeSphere(20, 32);
+    static Mesh3D? disc, hexPrism, box;
 
     /// <summary>A flat disc of radius 1 in the XZ plane, facing up.</summary>
-    public static Mesh3D UnitDisc => disc ??= MakeDisc(40);
+    public static Mesh3D UnitDisc => disc ??= MakeDisc(32);
 
     /// <summary>A hexagonal prism of circumradius 1 from y 0 to 1, with corners on the ±X axis.</summary>
     public static Mesh3D HexPrism => hexPrism ??= MakePrism(6, 0f);
@@ -54,63 +51,19 @@ public sealed class Mesh3D
     /// <summary>A cube of side 1 around the origin.</summary>
     public static Mesh3D UnitBox => box ??= MakeBox();
 
-    public static Mesh3D MakeSphere(int rings, int slices)
-    {
-        rings = Math.Max(3, rings);
-        slices = Math.Max(3, slices);
-        var b = new Builder();
-        for (int r = 0; r <= rings; r++)
-        {
-            float phi = MathF.PI * r / rings;
-            for (int s = 0; s <= slices; s++)
-            {
-                float theta = 2f * MathF.PI * s / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Vertex(n, n);
-            }
-        }
-        int row = slices + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < slices; s++)
-            {
-                int a = r * row + s, c = a + row;
-                if (r > 0) b.Triangle(a, a + 1, c);
-                if (r < rings - 1) b.Triangle(a + 1, c + 1, c);
-            }
-        return b.Build("Sphere");
-    }
-
-    /// <summary>A flat disc facing up; with <paramref name="bowl"/> above 0 its normals lean inwards like a shallow dent.</summary>
-    public static Mesh3D MakeDisc(int segments, float bowl = 0f, int rings = 1)
+    /// <summary>A flat disc of radius 1 facing up.</summary>
+    public static Mesh3D MakeDisc(int segments)
     {
         segments = Math.Max(3, segments);
-        rings = Math.Max(1, rings);
         var b = new Builder();
         b.Vertex(Vector3.Zero, Vector3.UnitY);
-        for (int r = 1; r <= rings; r++)
+        for (int s = 0; s < segments; s++)
         {
-            float rad = r / (float)rings;
-            // The dent's slope grows towards its rim.
-            float lean = bowl * rad;
-            for (int s = 0; s < segments; s++)
-            {
-                float a = 2f * MathF.PI * s / segments;
-                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                b.Vertex(dir * rad, Vector3.Normalize(Vector3.UnitY - dir * lean));
-            }
+            float a = 2f * MathF.PI * s / segments;
+            b.Vertex(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), Vector3.UnitY);
         }
         for (int s = 0; s < segments; s++) b.Triangle(0, 1 + s, 1 + (s + 1) % segments, Vector3.UnitY);
-        for (int r = 1; r < rings; r++)
-        {
-            int inner = 1 + (r - 1) * segments, outer = 1 + r * segments;
-            for (int s = 0; s < segments; s++)
-            {
-                int s1 = (s + 1) % segments;
-                b.Triangle(inner + s, outer + s, outer + s1, Vector3.UnitY);
-                b.Triangle(inner + s, outer + s1, inner + s1, Vector3.UnitY);
-            }
-        }
-        return b.Build(bowl > 0 ? "Dent" : "Disc");
+        return b.Build("Disc");
     }
 
     /// <summary>A flat ring facing up, from <paramref name="inner"/> to 1.</summary>
@@ -267,7 +220,7 @@ public readonly record struct SurfaceMaterial(Color color)
     /// <summary>Second colour of the pattern (grain, veins, seams).</summary>
     public Color accent { get; init; } = color;
     public SurfacePattern pattern { get; init; } = SurfacePattern.Plain;
-    /// <summary>Pattern features per world unit (or per unit of the mesh when <see cref="objectSpace"/>).</summary>
+    /// <summary>Pattern features per world unit (patterns lie in the world, not on the mesh).</summary>
     public float patternScale { get; init; } = 1f;
     /// <summary>0 matte to 1 polished: the size and strength of the highlight.</summary>
     public float gloss { get; init; } = 0.2f;
@@ -275,6 +228,4 @@ public readonly record struct SurfaceMaterial(Color color)
     public float emission { get; init; }
     /// <summary>Drawn in its flat colour, without light (markers, glows).</summary>
     public bool unlit { get; init; }
-    /// <summary>The pattern moves with the mesh instead of staying in the world.</summary>
-    public bool objectSpace { get; init; }
 }

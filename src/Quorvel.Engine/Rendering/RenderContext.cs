@@ -34,6 +34,21 @@ public interface IRenderContext : ITextMeasurer
     void PushClip(Rect rect);
     void PopClip();
 
+    /// <summary>A mesh placed by a transform, lit by the scene's light, with the material's colour and pattern.</summary>
+    void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) { }
+
+    /// <summary>
+    /// A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft
+    /// shadows). Soft discs are laid over the opaque world of the same camera pass, whatever the call order.
+    /// </summary>
+    void DrawSoftDisc(Vector3 center, float radius, Color color) { }
+
+    /// <summary>
+    /// A lit sphere with the material's colour, gloss and glow (its pattern is not used). Spheres are laid over the
+    /// world of the same camera pass, after the soft discs, farthest first.
+    /// </summary>
+    void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material) { }
+
     /// <summary>Draws part of a sprite (source in sprite pixels) into a screen rectangle.</summary>
     void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint);
 
@@ -48,12 +63,6 @@ public interface IRenderContext : ITextMeasurer
 
     void BeginTexture(RenderTexture target);
     void EndTexture();
-
-    /// <summary>A mesh placed by a transform, lit by the scene's light, with the material's colour and pattern.</summary>
-    void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material);
-
-    /// <summary>A flat horizontal disc that fades from <paramref name="color"/> at its centre to nothing at its rim (soft shadows, glows).</summary>
-    void DrawSoftDisc(Vector3 center, float radius, Color color);
 }
 
 /// <summary>An overlay drawn in an order of its own (lower first); equal orders keep tree order.</summary>
@@ -96,6 +105,9 @@ public sealed class NullRenderContext : IRenderContext
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect rect) => ClipDepth++;
     public void PopClip() => ClipDepth--;
+    public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => DrawCalls++;
+    public void DrawSoftDisc(Vector3 center, float radius, Color color) => DrawCalls++;
+    public void DrawLitSphere(Vector3 center, float radius, in SurfaceMaterial material) => DrawCalls++;
     public int TextureDepth { get; private set; }
     public void DrawSprite(Sprite sprite, Rect source, Rect dest, Color tint) => DrawCalls++;
     public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, Color tint) => DrawCalls++;
@@ -104,6 +116,4 @@ public sealed class NullRenderContext : IRenderContext
     public Vector2 MeasureText(Font? font, string text, float size) => TextMetrics.Estimated.MeasureText(font, text, size);
     public void BeginTexture(RenderTexture target) => TextureDepth++;
     public void EndTexture() => TextureDepth--;
-    public void DrawMesh(Mesh3D mesh, in Matrix4x4 transform, in SurfaceMaterial material) => DrawCalls++;
-    public void DrawSoftDisc(Vector3 center, float radius, Color color) => DrawCalls++;
 }

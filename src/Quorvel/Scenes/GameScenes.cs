@@ -45,6 +45,7 @@ public static class GameScenes
         cam.AddComponent<BoardCamera>();
         new Node("Board View").AddComponent<BoardView>().GenerateBoard(OpeningLayout());
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
+        new Node("Startup Services").AddComponent<StartupServices>();
     }
 
     /// <summary>
@@ -56,6 +57,9 @@ public static class GameScenes
         Register(loop);
         setUp(GameGlobal.Instance.global);
         _ = SoundManager.instance;
+        var services = new Node("Startup Services");
+        services.AddComponent<StartupServices>();
+        Node.DontDestroyOnLoad(services);
         loop.Scenes.LoadScene(GameScene);
     }
 

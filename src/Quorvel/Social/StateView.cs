@@ -1,18 +1,19 @@
 using Lumbra;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
 namespace QK_Social;
 
-/// <summary>Shows the connection state of the service holder in the text label of its own object.</summary>
+/// <summary>Shows the connection state of the service holder in the label of its own object.</summary>
 public class StateView : Component
 {
-    public ITextLabel? text;
+    public Label? text;
     IObserver? observer;
 
     protected override void Awake()
     {
-        text = GetComponent<ITextLabel>();
+        text = GetComponent<Label>();
         var holder = SocialManager.Instance;
         observer = holder.ConnectionState.Observe(OnState);
         OnState(holder.ConnectionState.Value);

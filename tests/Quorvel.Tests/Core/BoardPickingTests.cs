@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Core;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Scenes;
 
@@ -10,7 +11,6 @@ namespace Quorvel.Tests.Core;
 public sealed class BoardPickingTests : ViewTest
 {
     BoardView view = null!;
-    BoardPointer pointer = null!;
     Camera camera = null!;
 
     void Build(bool is3D = true)
@@ -20,15 +20,32 @@ public sealed class BoardPickingTests : ViewTest
         camera = cam.AddComponent<Camera>();
         cam.AddComponent<BoardCamera>();
         view = BuildView(Layout(new[] { C(4, 4) }, new[] { C(0, 0) }));
-        pointer = view.GetComponent<BoardPointer>()!;
         Host.Step(Dt);
     }
 
     Vector3 Cell(Coords c) => CellPos(view, c);
 
-    static Ray Down(Vector3 point) => new(point + Vector3.UnitY * 10f, -Vector3.UnitY);
+    /// <summary>The cell whose collider a ray meets first, as the event system chooses among world colliders.</summary>
+    Coords? Pick(Ray ray)
+    {
+        CellCollider? best = null;
+        float bestT = float.MaxValue;
+        foreach (var c in Node.FindObjectsOfType<CellCollider>())
+            if (c.Raycast(ray) is { } t && t < bestT)
+            {
+                bestT = t;
+                best = c;
+            }
+        return best?.GetComponent<SlotController>()?.model.coord;
+    }
 
-    Coords? PickDown(Vector3 point) => pointer.Pick(Down(point))?.model.coord;
+    Coords? PickDown(Vector3 point) => Pick(new Ray(point + Vector3.UnitY * 10f, -Vector3.UnitY));
+
+    Vector2 Screen(Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world, Engine.Screen.width, Engine.Screen.height);
+        return new Vector2(p.X, p.Y);
+    }
 
     [Theory]
     [InlineData(2, 3, 4, 3, 0.0f)]
@@ -68,13 +85,13 @@ public sealed class BoardPickingTests : ViewTest
         Build();
         var marble = view.GetPieces(C(4, 4))![0];
         var top = marble.Transform.TransformPoint(marble.hitCenter) + Vector3.UnitY * (marble.hitRadius * 0.9f);
-        // A steep ray from the south over the marble's top would reach the plane two cells further north.
+        // A steep ray from the south over the marble's top would reach the plane a cell further north.
         var dir = Vector3.Normalize(new Vector3(0, -1f, 0.9f));
         var ray = new Ray(top - dir * 5f, dir);
         var onPlane = ray.GetPoint(ray.IntersectPlane(Cell(C(4, 4)), Vector3.UnitY)!.Value);
         Assert.NotEqual(C(4, 4), PickDown(onPlane));
-        Assert.Equal(C(4, 4), pointer.Pick(ray)?.model.coord);
-        Assert.NotEqual(C(4, 4), pointer.Pick(new Ray(top + Vector3.UnitZ * 0.5f - dir * 5f, dir))?.model.coord);
+        Assert.Equal(C(4, 4), Pick(ray));
+        Assert.NotEqual(C(4, 4), Pick(new Ray(top + Vector3.UnitZ * 0.5f - dir * 5f, dir)));
     }
 
     [Theory]
@@ -84,17 +101,12 @@ public sealed class BoardPickingTests : ViewTest
     {
         Build(is3D);
         Assert.Equal(!is3D, camera.orthographic);
-        Vector2 Screen(Coords c)
-        {
-            var p = camera.WorldToScreenPoint(Cell(c), Engine.Screen.width, Engine.Screen.height);
-            return new Vector2(p.X, p.Y);
-        }
 
-        // East is to the right and north is up, as the player sees it.
-        Assert.True(Screen(C(4, 8)).X > Screen(C(4, 0)).X);
-        Assert.True(Screen(C(8, 2)).Y < Screen(C(0, 2)).Y);
-        var board = Screen(C(4, 4));
-        Assert.InRange(board.X, 0.4f * Engine.Screen.width, 0.6f * Engine.Screen.width);
+        // East is to the right and north is up, as the player sees it, and the board is in the middle.
+        Assert.True(Screen(Cell(C(4, 8))).X > Screen(Cell(C(4, 0))).X);
+        Assert.True(Screen(Cell(C(8, 2))).Y < Screen(Cell(C(0, 2))).Y);
+        Assert.InRange(Screen(Cell(C(4, 4))).X, 0.45f * Engine.Screen.width, 0.55f * Engine.Screen.width);
+        Assert.Same(view.conf!.GetSlot(C(3, 5))!.Node, EventSystem.current.RaycastWorld(Screen(Cell(C(3, 5))))?.Node);
 
         var events = new List<string>();
         void Watch(Coords c)
@@ -107,11 +119,11 @@ public sealed class BoardPickingTests : ViewTest
         Watch(C(2, 2));
         Watch(C(2, 3));
 
-        Host.MovePointer(Screen(C(2, 2)));
+        Host.MovePointer(Screen(Cell(C(2, 2))));
         Host.Step(Dt);
-        Host.MovePointer(Screen(C(2, 3)));
+        Host.MovePointer(Screen(Cell(C(2, 3))));
         Host.Step(Dt);
-        Host.Click(Screen(C(2, 3)));
+        Host.Click(Screen(Cell(C(2, 3))));
         Host.StepFrames(2, Dt);
         Host.MovePointer(new Vector2(2, 2));
         Host.Step(Dt);
@@ -124,14 +136,9 @@ public sealed class BoardPickingTests : ViewTest
         Build();
         var clicks = 0;
         foreach (var slot in view.conf!.slots) slot.GetComponent<InteractableObject>()!.onClick.AddListener(() => clicks++);
-        Vector2 Screen(Coords c)
-        {
-            var p = camera.WorldToScreenPoint(Cell(c), Engine.Screen.width, Engine.Screen.height);
-            return new Vector2(p.X, p.Y);
-        }
-        Host.PointerDown(Screen(C(3, 3)));
+        Host.PointerDown(Screen(Cell(C(3, 3))));
         Host.Step(Dt);
-        Host.MovePointer(Screen(C(5, 5)));
+        Host.MovePointer(Screen(Cell(C(5, 5))));
         Host.PointerUp();
         Host.StepFrames(2, Dt);
         Assert.Equal(0, clicks);

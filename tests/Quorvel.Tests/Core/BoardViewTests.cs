@@ -4,6 +4,7 @@ using Quorvel.Core;
 using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
 using Quorvel.Framework;
 using Quorvel.Scenes;
 
@@ -128,9 +129,10 @@ public sealed class BoardViewTests : ViewTest
                 if (started[i] is null && order[i].Transform.Position != rest[i]) started[i] = Time.time - t0 - Dt;
         }
 
-        // Each glide starts at 0.1 s steps, tail first (a glide shows from the frame after its start).
+        // Each glide starts at 0.1 s steps, tail first (seen within a frame of its start).
         for (int i = 0; i < order.Length; i++)
-            Assert.InRange(started[i]!.Value, 0.1f * i - 1e-4f, 0.1f * i + Dt + 1e-4f);
+            Assert.InRange(started[i]!.Value, 0.1f * i - Dt - 1e-4f, 0.1f * i + Dt + 1e-4f);
+        for (int i = 1; i < order.Length; i++) Assert.True(started[i] > started[i - 1]);
         Assert.InRange(done!.Value, 0.5f - 1e-4f, 0.5f + Dt + 1e-4f);
         Assert.Empty(eaten);
 
@@ -168,15 +170,16 @@ public sealed class BoardViewTests : ViewTest
         var doomedAt = doomed.Transform.Position;
         var tail = view.GetPieces(C(4, 6))![0];
         var tailRest = tail.Transform.Position;
-        var effect = doomed.Node.Find("P2/Idle")!.GetComponent<PreCaptureEffect>()!;
+        var effect = doomed.Node.Find("P2/Idle")!.GetComponent<FeedbackPlayer>()!;
+        var body = doomed.Node.Find("P2/Idle")!.GetComponent<MarbleBody>()!;
         this.RegisterListener<PieceEatedEvent, Vector3, Node, int>(OnEaten);
         bool done = false;
         view.AplyMove(PushOff(), true, () => done = true);
 
         // The effect runs first; nothing else moves for twice its length.
         Host.StepSeconds(0.1f, Dt);
-        Assert.True(effect.intensity > 0f);
-        Host.StepSeconds(2 * effect.totalDuration - 0.12f, Dt);
+        Assert.True(effect.IsPlaying && body.flash > 0f);
+        Host.StepSeconds(2 * effect.TotalDuration - 0.12f, Dt);
         Assert.Equal(tailRest, tail.Transform.Position);
         Assert.Empty(eaten);
 

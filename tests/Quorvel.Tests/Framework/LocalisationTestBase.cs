@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
 namespace Quorvel.Tests.Framework;
@@ -18,6 +19,12 @@ public abstract class LocalisationTestBase : StateTest
         return t;
     }
 
+    /// <summary>A real label on a canvas of the headless UI, holding <paramref name="text"/>.</summary>
+    protected Label NewLabel(string text, string name = "Label") =>
+        UIFactory.Label(name, (canvas ??= UIFactory.Canvas()).Node, text);
+
+    Canvas? canvas;
+
     /// <summary>The global object's Translate after it has loaded the real table from the assets folder.</summary>
     protected Translate LoadedTranslate()
     {
@@ -25,22 +32,5 @@ public abstract class LocalisationTestBase : StateTest
         Host.StepFrames(3);
         Assert.True(t.isInit);
         return t;
-    }
-}
-
-/// <summary>A text label that counts the writes made to it.</summary>
-public sealed class FakeLabel : Component, ITextLabel
-{
-    string value = "";
-    public int Writes;
-
-    public string text
-    {
-        get => value;
-        set
-        {
-            this.value = value;
-            Writes++;
-        }
     }
 }

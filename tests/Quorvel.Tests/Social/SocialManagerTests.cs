@@ -342,8 +342,8 @@ public sealed class SocialManagerTests : SocialTest
         Host.StepFrames(3);
         Assert.True(translate.isInit);
 
-        var node = new Node("state");
-        var label = node.AddComponent<Quorvel.Tests.Framework.FakeLabel>();
+        var label = Quorvel.Engine.UI.UIFactory.Label("state", Quorvel.Engine.UI.UIFactory.Canvas().Node, "");
+        var node = label.Node;
         node.AddComponent<StateView>();
         Assert.Equal(translate.Localize("SocialState_0"), label.text);
         Assert.NotEqual("SocialState_0", label.text);

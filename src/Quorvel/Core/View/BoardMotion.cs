@@ -1,12 +1,12 @@
-using System.Collections;
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Engine.Tweening;
 
 namespace Quorvel.Core;
 
 /// <summary>
-/// The board's motion in one place: the timings of glides and lifts and the position tween that plays them
-/// (a routine that interpolates once per frame with the default ease).
+/// The board's motion in one place: the timings of glides and lifts, and the position tween that plays them
+/// (the tween engine's default ease).
 /// </summary>
 public static class BoardMotion
 {
@@ -19,38 +19,18 @@ public static class BoardMotion
     /// <summary>How far a lifted marble stands above its rest position.</summary>
     public const float LiftHeight = 0.125f;
 
-    /// <summary>The default ease: quadratic, fast at first and slowing into place.</summary>
-    public static float Ease(float t) => 1f - (1f - t) * (1f - t);
+    /// <summary>Stops the transform's running tweens and glides it to <paramref name="to"/>.</summary>
+    public static void Glide(Transform transform, Vector3 to)
+    {
+        Stop(transform);
+        transform.TweenPosition(to, TweenSeconds);
+    }
+
+    /// <summary>Stops every tween of the transform where it stands.</summary>
+    public static void Stop(Transform transform) => Tweens.Kill(transform);
 
     /// <summary>Waits until the game clock reaches <paramref name="time"/> (a hair early counts, for rounding).</summary>
     public static YieldInstruction Until(float time) => new WaitUntil(() => Time.time >= time - 1e-4f);
-
-    /// <summary>Moves the transform's world position to <paramref name="to"/> over <paramref name="seconds"/> of game time.</summary>
-    public static IEnumerator Position(Transform transform, Vector3 to, float seconds = TweenSeconds)
-    {
-        var from = transform.Position;
-        float start = Time.time;
-        while (true)
-        {
-            float k = seconds <= 0f ? 1f : (Time.time - start) / seconds;
-            if (k >= 1f)
-            {
-                transform.Position = to;
-                yield break;
-            }
-            transform.Position = Vector3.Lerp(from, to, Ease(k));
-            yield return null;
-        }
-    }
-}
-
-/// <summary>A feedback that a look object can play (the pre-capture effect of a marble).</summary>
-public interface IPieceFeedback
-{
-    /// <summary>Seconds the feedback runs.</summary>
-    float totalDuration { get; }
-
-    void PlayFeedbacks();
 }
 
 /// <summary>The player's settings and equipped themes as the board reads them.</summary>

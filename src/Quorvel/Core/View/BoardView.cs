@@ -65,7 +65,6 @@ public class BoardView : Component
     public void GenerateBoard(BoardModel model)
     {
         board = model;
-        if (GetComponent<BoardPointer>() is null) Node.AddComponent<BoardPointer>();
         GameGlobal.Instance.global.LoadAsset<Template>("Board", OnBoardTemplate);
     }
 

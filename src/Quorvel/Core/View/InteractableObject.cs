@@ -1,5 +1,5 @@
-using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Core;
 
@@ -32,19 +32,19 @@ public sealed class InteractableEvent
     }
 }
 
-/// <summary>Where the pointer met an object: the screen point, the world point and the distance along the ray.</summary>
-public readonly record struct PointerHit(Vector2 screenPosition, Vector3 point, float distance);
-
-/// <summary>Turns the pointer entering, leaving and clicking its object into three plain events.</summary>
-public class InteractableObject : Component
+/// <summary>
+/// Turns the pointer entering, leaving and clicking its object (as the event system reports them) into three
+/// plain events.
+/// </summary>
+public class InteractableObject : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     public InteractableEvent onEnter { get; } = new();
     public InteractableEvent onExit { get; } = new();
     public InteractableEvent onClick { get; } = new();
 
-    public virtual void OnPointerEnter(PointerHit eventData) => onEnter.Invoke();
-    public virtual void OnPointerExit(PointerHit eventData) => onExit.Invoke();
-    public virtual void OnPointerClick(PointerHit eventData) => onClick.Invoke();
+    public virtual void OnPointerEnter(PointerEventData eventData) => onEnter.Invoke();
+    public virtual void OnPointerExit(PointerEventData eventData) => onExit.Invoke();
+    public virtual void OnPointerClick(PointerEventData eventData) => onClick.Invoke();
 
     public void OnPointerEnterInternal() => onEnter.Invoke();
     public void OnPointerExitInternal() => onExit.Invoke();

@@ -2,6 +2,7 @@ using System.Numerics;
 using QK_events;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
 
 namespace Quorvel.Core;
 
@@ -24,7 +25,6 @@ public class Piece : Component
     Node? shadow;
     Vector3 Origin;
     PieceState _state;
-    Routine? tween;
     bool listening;
 
     public ViewType type = ViewType._3DLandscape;
@@ -110,9 +110,9 @@ public class Piece : Component
     public float DoPreKill()
     {
         var set = player == PlayerOrder.Player1 ? P1 : P2;
-        if (set.Idle?.GetComponent<IPieceFeedback>() is not { } feedback) return 0f;
-        feedback.PlayFeedbacks();
-        return feedback.totalDuration * 2f;
+        if (set.Idle?.GetComponent<FeedbackPlayer>() is not { } feedback) return 0f;
+        feedback.Play();
+        return feedback.TotalDuration * 2f;
     }
 
     public void ToPoints() => Node.Destroy(Node);
@@ -120,13 +120,15 @@ public class Piece : Component
     /// <summary>Takes the present position as the rest position (after the marble root was moved or turned).</summary>
     public void InitOrigin() => Origin = Transform.Position;
 
-    /// <summary>Stops the running tween and moves to the target, at once or as a tween.</summary>
+    /// <summary>Stops the running tweens and moves to the target, at once or as a tween.</summary>
     void Glide(Vector3 target, bool instant)
     {
-        StopCoroutine(tween);
-        tween = null;
-        if (instant || !IsActiveAndEnabled) Transform.Position = target;
-        else tween = StartCoroutine(BoardMotion.Position(Transform, target));
+        if (instant)
+        {
+            BoardMotion.Stop(Transform);
+            Transform.Position = target;
+        }
+        else BoardMotion.Glide(Transform, target);
     }
 
     protected override void OnDestroy()

@@ -40,3 +40,35 @@ public static class FontCatalog
         return set.ToArray();
     }
 }
+
+/// <summary>
+/// The label fonts of one translation table, one per language, made on first use and kept: each asks the
+/// host only for the characters that language's texts use.
+/// </summary>
+public sealed class LanguageFonts
+{
+    /// <summary>
+    /// The pixel size the host renders glyphs at: the largest label size in use, so labels scale glyphs down
+    /// and never blow them up.
+    /// </summary>
+    public const int BaseSize = 48;
+
+    readonly TranslationTable table;
+    readonly Dictionary<Languages, Font> made = new();
+
+    public LanguageFonts(TranslationTable table) => this.table = table;
+
+    /// <summary>The font that draws every text of a language.</summary>
+    public Font For(Languages language)
+    {
+        if (!made.TryGetValue(language, out var font))
+        {
+            font = new Font(FontCatalog.FontPath(language), BaseSize, FontCatalog.CodePoints(language, table));
+            made[language] = font;
+        }
+        return font;
+    }
+
+    /// <summary>Whether a font is one of these.</summary>
+    public bool Owns(Font? font) => font is not null && made.ContainsValue(font);
+}

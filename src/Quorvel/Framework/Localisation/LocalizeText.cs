@@ -1,14 +1,9 @@
 using Lumbra;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using TranslateService = Quorvel.Framework.Translate;
 
 namespace Quorvel.Framework;
-
-/// <summary>A label whose text the localisation components read (as the key) and write (the translation).</summary>
-public interface ITextLabel
-{
-    string text { get; set; }
-}
 
 /// <summary>
 /// Localises a label: the text the label holds when the component is created is its key; the component
@@ -85,15 +80,15 @@ public abstract class LocalizeText<T> : Component where T : class
     }
 }
 
-/// <summary>The <see cref="LocalizeText{T}"/> over the text label of its own node.</summary>
-public sealed class localizeTMPText : LocalizeText<ITextLabel>
+/// <summary>The <see cref="LocalizeText{T}"/> over the label of its own node.</summary>
+public sealed class localizeTMPText : LocalizeText<Label>
 {
-    public ITextLabel? target;
+    public Label? target;
 
     protected override void Initialize()
     {
         base.Initialize();
-        target = GetComponent<ITextLabel>();
+        target = GetComponent<Label>();
         if (target is null) Log.Warning($"localizeTMPText on '{Name}' finds no text label");
     }
 
@@ -115,7 +110,7 @@ public sealed class ForceID : Component
 
     protected override void Awake()
     {
-        var label = GetComponent<ITextLabel>();
+        var label = GetComponent<Label>();
         if (label is null) return;
         label.text = id;
         Node.AddComponent(new localizeTMPText());

@@ -1,11 +1,13 @@
 using Lumbra;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Framework;
 
 /// <summary>
 /// Localisation: the current language, observable by screens and labels, and the translation table
-/// read from the text asset "languages". Lives on the global object for the whole run.
+/// read from the text asset "languages". Once the table is loaded, and on every change of language,
+/// labels draw with the font of the current language. Lives on the global object for the whole run.
 /// </summary>
 public sealed class Translate : Component
 {
@@ -37,6 +39,8 @@ public sealed class Translate : Component
     public bool isInit;
 
     TranslationTable table = TranslationTable.Empty;
+    LanguageFonts? fonts;
+    IObserver? fontObserver;
 
     /// <summary>The parsed table (empty until the asset has arrived).</summary>
     public TranslationTable Table => table;
@@ -45,6 +49,14 @@ public sealed class Translate : Component
     {
         var stored = Preferences.HasKey(PreferenceKey) ? Preferences.GetString(PreferenceKey) : null;
         language.Value = LanguageChoice.Choose(stored, LanguageChoice.SystemCultureName());
+        fontObserver = language.Observe(_ => ShowLanguageFont());
+    }
+
+    protected override void OnDestroy()
+    {
+        fontObserver?.Dispose();
+        fontObserver = null;
+        if (fonts?.Owns(Label.defaultFont) == true) Label.defaultFont = null;
     }
 
     protected override void Start() =>
@@ -54,7 +66,15 @@ public sealed class Translate : Component
     public void Parse(string mCSV)
     {
         table = TranslationTable.Parse(mCSV);
+        fonts = new LanguageFonts(table);
         isInit = true;
+        ShowLanguageFont();
+    }
+
+    /// <summary>The current language's font as the font of every label that sets none.</summary>
+    void ShowLanguageFont()
+    {
+        if (isInit && fonts is not null) Label.defaultFont = fonts.For(language.Value);
     }
 
     /// <summary>

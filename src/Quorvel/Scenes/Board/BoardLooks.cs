@@ -38,11 +38,16 @@ public abstract class ViewModeLook : Component
     protected override void OnDestroy() => this.UnregisterListener<On3DModeChange>(OnViewModeChanged);
 }
 
-/// <summary>The board: a hexagonal slab with a raised rim, in the equipped board theme.</summary>
+/// <summary>
+/// The board: a hexagonal slab with a raised rim and a dent under every cell, in the equipped board theme. The
+/// dents follow the grid of the layout component above it (one mesh for all of them).
+/// </summary>
 public sealed class BoardLook : Component, IRenderable
 {
     static Mesh3D? rim;
+    static readonly Dictionary<(float, float, float, float), Mesh3D> dentSets = new();
     BoardTheme theme = BoardThemes.Boards[0];
+    Mesh3D? dents;
 
     public RenderPass Pass => RenderPass.World;
 
@@ -52,9 +57,56 @@ public sealed class BoardLook : Component, IRenderable
     {
         const float r = BoardDimensions.SlabRadius, h = BoardDimensions.SlabHeight;
         var world = Transform.WorldMatrix;
+        // The dents first: the surface under them then fails the depth test instead of being shaded twice.
+        dents ??= Dents(Node.GetComponentInParent<BoardViewConfigurator>());
+        ctx.DrawMesh(dents, Matrix4x4.CreateTranslation(0, 0.006f, 0) * world, theme.dent);
         ctx.DrawMesh(Mesh3D.HexPrism, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(0, -h, 0) * world, theme.top);
         rim ??= Mesh3D.MakePrism(6, 0f, hole: (r - BoardDimensions.RimWidth) / r);
         ctx.DrawMesh(rim, Matrix4x4.CreateScale(r * 1.002f, BoardDimensions.RimHeight, r * 1.002f) * world, theme.rim);
+    }
+
+    /// <summary>The dents of a grid (the template's own grid without a layout component), shared by equal grids.</summary>
+    static Mesh3D Dents(BoardViewConfigurator? conf)
+    {
+        float dist = conf?.dist ?? BoardDimensions.CellSpacing;
+        var key = (dist, conf?.xOffset ?? 0f, conf?.yOffset ?? 0f, conf?.zOffset ?? 0f);
+        lock (dentSets)
+        {
+            if (dentSets.TryGetValue(key, out var mesh)) return mesh;
+            var layout = conf ?? new BoardViewConfigurator { dist = dist };
+            var origin = conf?.Transform.Position ?? Vector3.Zero;
+            var b = new Mesh3D.Builder();
+            float radius = BoardDimensions.DentRadius * dist / BoardDimensions.CellSpacing;
+            layout.Draw((i, j, grid, row) => AddDent(b, layout.CellPosition(grid, row, j) - origin, radius));
+            dentSets[key] = mesh = b.Build("Dents");
+            return mesh;
+        }
+    }
+
+    /// <summary>A flat disc whose normals lean inwards towards its rim, so that light shades it like a dent.</summary>
+    static void AddDent(Mesh3D.Builder b, Vector3 centre, float radius)
+    {
+        const int segments = 16;
+        const float lean = 1.4f;
+        int c = b.Vertex(centre, Vector3.UnitY);
+        int first = b.Count;
+        for (int ring = 1; ring <= 2; ring++)
+        {
+            float k = ring / 2f;
+            for (int s = 0; s < segments; s++)
+            {
+                float a = 2f * MathF.PI * s / segments;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                b.Vertex(centre + dir * (radius * k), Vector3.Normalize(Vector3.UnitY - dir * (lean * k)));
+            }
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            b.Triangle(c, first + s, first + s1, Vector3.UnitY);
+            b.Triangle(first + s, first + segments + s, first + segments + s1, Vector3.UnitY);
+            b.Triangle(first + s, first + segments + s1, first + s1, Vector3.UnitY);
+        }
     }
 }
 
@@ -81,49 +133,41 @@ public sealed class TableLook : ViewModeLook, IRenderable
     }
 }
 
-/// <summary>One look of a cell: the dent in the board, a glowing destination marker or a ring.</summary>
+/// <summary>One look of a cell: a glowing destination marker or a ring (the dent itself belongs to the board).</summary>
 public sealed class CellLook : Component, IRenderable
 {
-    public enum Kind { Dent, Glow, Ring, PulseRing, Hover }
+    public enum Kind { Glow, Ring, PulseRing, Hover }
 
-    static Mesh3D? dent;
     static readonly Mesh3D fill = Mesh3D.UnitDisc;
-    SurfaceMaterial dentMaterial = BoardThemes.Boards[0].dent;
 
-    public Kind kind = Kind.Dent;
+    public Kind kind = Kind.Glow;
     public Color color = Color.white;
     public float inner = 0.36f;
     public float outer = 0.47f;
 
     public RenderPass Pass => RenderPass.World;
 
-    protected override void Awake() => dentMaterial = BoardThemes.Board(BoardSettings.BoardTheme).dent;
-
     public void Render(IRenderContext ctx)
     {
         var world = Transform.WorldMatrix;
-        if (kind is Kind.Dent or Kind.Glow)
+        switch (kind)
         {
-            dent ??= Mesh3D.MakeDisc(36, bowl: 1.4f, rings: 6);
-            const float r = BoardDimensions.DentRadius;
-            ctx.DrawMesh(dent, Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(0, 0.006f, 0) * world, dentMaterial);
-        }
-        if (kind == Kind.Glow)
-        {
-            ctx.DrawMesh(fill, Disc(0.40f, 0.012f) * world, new SurfaceMaterial(color.WithAlpha(color.a * 0.45f)) { unlit = true });
-            DrawRing(ctx, world, 0.34f, 0.45f, 0.016f, color);
-        }
-        else if (kind == Kind.Ring) DrawRing(ctx, world, inner, outer, 0.02f, color);
-        else if (kind == Kind.Hover)
-        {
-            // A dark edge keeps the bright ring readable on light boards and marbles.
-            DrawRing(ctx, world, outer - 0.02f, outer + 0.05f, 0.018f, new Color(0, 0, 0, 0.55f));
-            DrawRing(ctx, world, inner, outer, 0.022f, color);
-        }
-        else if (kind == Kind.PulseRing)
-        {
-            float pulse = 0.6f + 0.4f * MathF.Sin(Time.unscaledTime * 5f);
-            DrawRing(ctx, world, inner, outer, 0.02f, color.WithAlpha(color.a * pulse));
+            case Kind.Glow:
+                ctx.DrawMesh(fill, Disc(0.40f, 0.012f) * world, new SurfaceMaterial(color.WithAlpha(color.a * 0.45f)) { unlit = true });
+                DrawRing(ctx, world, 0.34f, 0.45f, 0.016f, color);
+                break;
+            case Kind.Ring:
+                DrawRing(ctx, world, inner, outer, 0.02f, color);
+                break;
+            case Kind.PulseRing:
+                float pulse = 0.6f + 0.4f * MathF.Sin(Time.unscaledTime * 5f);
+                DrawRing(ctx, world, inner, outer, 0.02f, color.WithAlpha(color.a * pulse));
+                break;
+            case Kind.Hover:
+                // A dark edge keeps the bright ring readable on light boards and marbles.
+                DrawRing(ctx, world, outer - 0.02f, outer + 0.05f, 0.018f, new Color(0, 0, 0, 0.55f));
+                DrawRing(ctx, world, inner, outer, 0.022f, color);
+                break;
         }
     }
 
@@ -150,10 +194,12 @@ public sealed class CellLook : Component, IRenderable
 public sealed class MarbleBody : Component, IRenderable
 {
     SurfaceMaterial body;
-    PreCaptureEffect? effect;
 
     public PlayerOrder side;
     public PieceState look;
+
+    /// <summary>0 to 1: the red glow of the pre-capture effect.</summary>
+    public float flash;
 
     public RenderPass Pass => RenderPass.World;
 
@@ -168,7 +214,6 @@ public sealed class MarbleBody : Component, IRenderable
             PieceState.Confirmed => body with { emission = 0.06f },
             _ => body,
         };
-        effect = GetComponent<PreCaptureEffect>();
     }
 
     public void Render(IRenderContext ctx)
@@ -177,9 +222,9 @@ public sealed class MarbleBody : Component, IRenderable
         var world = Transform.WorldMatrix;
         var centre = Vector3.Transform(new Vector3(0, BoardDimensions.MarbleRest, 0), world);
         var material = body;
-        if (effect is { intensity: > 0f } e)
-            material = body with { color = Color.Lerp(body.color, new Color(1f, 0.25f, 0.15f), e.intensity * 0.8f), emission = body.emission + e.intensity * 0.5f };
-        ctx.DrawMesh(Mesh3D.UnitSphere, Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(centre), material);
+        if (flash > 0f)
+            material = body with { color = Color.Lerp(body.color, new Color(1f, 0.25f, 0.15f), flash * 0.8f), emission = body.emission + flash * 0.5f };
+        ctx.DrawLitSphere(centre, r, material);
 
         var halo = look switch
         {
@@ -195,47 +240,11 @@ public sealed class MarbleBody : Component, IRenderable
 /// <summary>A soft round shadow on the board under a resting marble.</summary>
 public sealed class SoftShadow : Component, IRenderable
 {
-    public float radius = 0.64f;
+    public float radius = 0.6f;
     public float darkness = 0.62f;
 
     public RenderPass Pass => RenderPass.World;
 
     public void Render(IRenderContext ctx) =>
         ctx.DrawSoftDisc(Transform.TransformPoint(new Vector3(0.06f, 0.01f, 0.08f)), radius, new Color(0, 0, 0, darkness));
-}
-
-/// <summary>The pre-capture effect: the marble shivers and glows red for a moment.</summary>
-public sealed class PreCaptureEffect : Component, IPieceFeedback
-{
-    float startedAt = float.NaN;
-    Vector3 rest;
-
-    public float duration = 0.25f;
-
-    public float totalDuration => duration;
-
-    /// <summary>0 while idle, rising to 1 in the middle of the effect.</summary>
-    public float intensity { get; private set; }
-
-    public void PlayFeedbacks()
-    {
-        if (float.IsNaN(startedAt)) rest = Transform.LocalPosition;
-        startedAt = Time.time;
-        intensity = 0f;
-    }
-
-    protected override void Update()
-    {
-        if (float.IsNaN(startedAt)) return;
-        float t = duration <= 0f ? 1f : (Time.time - startedAt) / duration;
-        if (t >= 1f)
-        {
-            startedAt = float.NaN;
-            intensity = 0f;
-            Transform.LocalPosition = rest;
-            return;
-        }
-        intensity = MathF.Sin(t * MathF.PI);
-        Transform.LocalPosition = rest + new Vector3(MathF.Sin(t * 50f) * 0.05f * intensity, 0, 0);
-    }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Quorvel.Core;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
+using Quorvel.Engine.Tweening;
 
 namespace Quorvel.Scenes;
 
@@ -54,9 +56,12 @@ public static class BoardTemplates
         node.AddComponent<SlotController>();
         var view = node.AddComponent<SlotView>();
         node.AddComponent<InteractableObject>();
+        node.AddComponent<CellCollider>();
 
         var green = new Color(0.35f, 1f, 0.45f, 0.95f);
-        view.Idle = Look(node, "Idle", new CellLook { kind = CellLook.Kind.Dent });
+        // The empty cell shows the board's own dent.
+        view.Idle = new Node("Idle", node);
+        view.Idle.SetActive(false);
         view.Available = Look(node, "Available", new CellLook { kind = CellLook.Kind.Glow, color = green });
         view.Available_Row = Look(node, "Available_Row", new CellLook { kind = CellLook.Kind.Glow, color = new Color(0.35f, 0.85f, 1f, 0.95f) });
         view.Selected = Look(node, "Selected", new CellLook { kind = CellLook.Kind.Ring, color = new Color(1f, 0.82f, 0.25f), inner = 0.40f, outer = 0.50f });
@@ -89,8 +94,9 @@ public static class BoardTemplates
     static Piece.PlayerFeedback LookSet(Node marble, string name, PlayerOrder side)
     {
         var group = new Node(name, marble);
-        var idle = Look(group, "Idle", new MarbleBody { side = side, look = PieceState.Idle });
-        idle.AddComponent<PreCaptureEffect>();
+        var body = new MarbleBody { side = side, look = PieceState.Idle };
+        var idle = Look(group, "Idle", body);
+        PreCaptureEffect(idle, body);
         return new Piece.PlayerFeedback
         {
             Idle = idle,
@@ -98,6 +104,23 @@ public static class BoardTemplates
             confirmed = Look(group, "confirmed", new MarbleBody { side = side, look = PieceState.Confirmed }),
             available = Look(group, "available", new MarbleBody { side = side, look = PieceState.Avaliable }),
         };
+    }
+
+    /// <summary>The pre-capture effect: for a quarter second the marble shivers and glows red.</summary>
+    static void PreCaptureEffect(Node idle, MarbleBody body)
+    {
+        var player = idle.AddComponent<FeedbackPlayer>();
+        player.Add(new TweenStep
+        {
+            label = "pre-capture",
+            duration = 0.25f,
+            ease = Ease.Linear,
+            onApply = (t, _) =>
+            {
+                body.flash = MathF.Sin(t * MathF.PI);
+                idle.Transform.LocalPosition = new Vector3(MathF.Sin(t * 50f) * 0.05f * body.flash, 0, 0);
+            },
+        });
     }
 
     /// <summary>A hidden look object with its drawing component.</summary>
