@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.AI;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Scenes;
@@ -40,6 +41,15 @@ public static class Program
             case LaunchOptions.PlayLocal:
                 GameScenes.Play(loop, GameScenes.LocalGame);
                 break;
+            case LaunchOptions.PlayEasy:
+                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Easy));
+                break;
+            case LaunchOptions.PlayMedium:
+                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Medium));
+                break;
+            case LaunchOptions.PlayHard:
+                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Hard));
+                break;
             default:
                 GameScenes.Boot(loop);
                 break;
@@ -53,9 +63,14 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
     /// <summary>Two players on one device, straight into the game scene (a developer option until the menus exist).</summary>
     public const string PlayLocal = "local";
 
-    static readonly string[] PlayModes = { PlayLocal };
+    /// <summary>Against the computer at a level, straight into the game scene.</summary>
+    public const string PlayEasy = "ai-easy";
+    public const string PlayMedium = "ai-medium";
+    public const string PlayHard = "ai-hard";
 
-    public const string Usage = "usage: Quorvel [--headless] [--frames N] [--play local]";
+    static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
+
+    public const string Usage = "usage: Quorvel [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard]";
 
     public static LaunchOptions Parse(string[] args)
     {

@@ -11,8 +11,9 @@ public class ProgramTests
     [InlineData(new[] { "--frames" }, false, null, "--frames needs a positive whole number")]
     [InlineData(new[] { "--fly" }, false, null, "unknown option '--fly'")]
     [InlineData(new[] { "--play", "local", "--frames", "3" }, false, 3, null, "local")]
-    [InlineData(new[] { "--play" }, false, null, "--play needs one of: local")]
-    [InlineData(new[] { "--play", "online" }, false, null, "--play needs one of: local")]
+    [InlineData(new[] { "--headless", "--play", "ai-hard" }, true, null, null, "ai-hard")]
+    [InlineData(new[] { "--play" }, false, null, "--play needs one of: local, ai-easy, ai-medium, ai-hard")]
+    [InlineData(new[] { "--play", "online" }, false, null, "--play needs one of: local, ai-easy, ai-medium, ai-hard")]
     public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null)
     {
         var o = LaunchOptions.Parse(args);

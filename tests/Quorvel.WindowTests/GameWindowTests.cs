@@ -81,6 +81,41 @@ public class GameWindowTests
         Assert.True(new FileInfo(shot).Length > 0);
     }
 
+    [Fact]
+    public void Against_the_computer_its_answer_plays_in_the_window_after_the_player_s_Next()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel game", 1280, 720);
+        var mouse = new Mouse();
+        window.afterPoll = mouse.Apply;
+        GameScenes.Play(loop, GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Medium));
+        window.Run(maxFrames: 40);
+        var bc = Node.FindObjectOfType<BoardController>()!;
+        Assert.True(bc.hasAI);
+
+        bc.PieceSelected(new Coords(2, 3));
+        bc.PieceSelected(new Coords(3, 4));
+        More(window, 40);
+        var next = Node.FindByName("Next")!.GetComponent<Quorvel.Engine.UI.RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value;
+        mouse.Click(next);
+        // 0.75 s to the computer's check, its search, and its move played and confirmed.
+        for (int i = 0; i < 40 && bc.moves.Count < 2; i++) More(window, 10);
+        More(window, 20);
+        Assert.Equal(2, bc.moves.Count);
+        Assert.Equal(PlayerOrder.Player1, bc.CurrentPlayer.Value);
+        Assert.Equal(Owners(bc), Owners(bc.View!));
+        Assert.True(Grid(window).Distinct().Count() > 20);
+        Save(window, "game-computer-answered.png");
+    }
+
+    static Dictionary<Coords, PlayerOrder> Owners(BoardController bc) =>
+        Enumerable.Range(0, 9).SelectMany(r => Enumerable.Range(0, Quorvel.Core.Model.BoardModel.rows[r]).Select(c => new Coords(r, c)))
+            .Where(c => !bc.Board.IsEmpty(c)).ToDictionary(c => c, c => bc.Board.IsMine(c, true) ? PlayerOrder.Player1 : PlayerOrder.Player2);
+
+    static Dictionary<Coords, PlayerOrder> Owners(BoardView view) =>
+        view.Pieces.Where(p => p.Value.Count > 0).ToDictionary(p => p.Key, p => p.Value[0].player);
+
     /// <summary>Runs that many frames more (the window counts its frames from the start).</summary>
     static void More(WindowHost window, int frames) => window.Run(window.FramesRun + frames);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.AI;
 using Quorvel.Core;
 using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
@@ -78,6 +79,16 @@ public static class GameScenes
         g.initialPlayer = 0;
     }
 
+    /// <summary>Against the computer at a level, from the standard opening, the player opening.</summary>
+    public static Action<GlobalVariables> ComputerGame(AIDifficulty level) => g =>
+    {
+        LocalGame(g);
+        g.islocal = false;
+        g.isAI = true;
+        g.newAI = true;
+        g.aiDifficulty = (int)level;
+    };
+
     static void BuildGame(Scene scene)
     {
         var cam = new Node("Main Camera");
@@ -92,7 +103,14 @@ public static class GameScenes
         // Beside the board, each at its own side's end: the first takes the second side's marbles.
         float r = BoardDimensions.SlabRadius;
         controller.SetFeedbackDestinations(new Vector3(r * 1.2f, 0.4f, -r * 0.7f), new Vector3(-r * 1.2f, 0.4f, r * 0.7f));
-        board.AddComponent<PuzzleLoader>();
+        var loader = board.AddComponent<PuzzleLoader>();
+
+        // The computer opponent: its bridge decides at creation whether it plays this game.
+        var search = board.AddComponent<AI_Runtime>();
+        var agent = board.AddComponent(new ML_Quorvel_AgentManager { aiRuntime = search });
+        var bridge = board.AddComponent(new ML_Quorvel_BoardController { Board = controller, puzzle = loader });
+        agent._board = bridge;
+        search.bc = bridge;
 
         new Node("Match Buttons").AddComponent<MatchButtons>();
     }
