@@ -200,7 +200,7 @@ internal sealed unsafe class LitMeshes
             {
                 // Cloth: mottled felt with a fine weave.
                 float weave = sin(p.x * 160.0) * sin(p.y * 160.0);
-                return base * (0.9 + 0.14 * fbm(p * 2.5, 2) + 0.03 * weave);
+                return base * (0.9 + 0.14 * noise(p * 2.5) + 0.03 * weave);
             }
         #elif PATTERN == 4
             {

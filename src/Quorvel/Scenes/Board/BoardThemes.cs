@@ -24,19 +24,19 @@ public static class BoardThemes
         new("Maple",
             Wood(new Color(0.82f, 0.62f, 0.38f), new Color(0.64f, 0.43f, 0.23f), 0.9f, 0.35f),
             Wood(new Color(0.38f, 0.23f, 0.13f), new Color(0.26f, 0.15f, 0.08f), 1.2f, 0.45f),
-            Wood(new Color(0.76f, 0.57f, 0.34f), new Color(0.58f, 0.39f, 0.20f), 0.9f, 0.05f)),
+            Wood(new Color(0.76f, 0.57f, 0.34f), new Color(0.58f, 0.39f, 0.20f), 0.9f, 0f)),
         new("Walnut",
             Wood(new Color(0.42f, 0.26f, 0.15f), new Color(0.27f, 0.16f, 0.08f), 0.8f, 0.5f),
             new SurfaceMaterial(new Color(0.78f, 0.60f, 0.30f)) { gloss = 0.85f },
-            Wood(new Color(0.38f, 0.23f, 0.13f), new Color(0.24f, 0.14f, 0.07f), 0.8f, 0.05f)),
+            Wood(new Color(0.38f, 0.23f, 0.13f), new Color(0.24f, 0.14f, 0.07f), 0.8f, 0f)),
         new("Marble",
             Stone(new Color(0.90f, 0.89f, 0.86f), new Color(0.46f, 0.47f, 0.52f), 0.55f, 0.65f),
             Stone(new Color(0.17f, 0.18f, 0.20f), new Color(0.55f, 0.56f, 0.60f), 0.7f, 0.7f),
-            Stone(new Color(0.84f, 0.83f, 0.80f), new Color(0.44f, 0.45f, 0.50f), 0.55f, 0.05f)),
+            Stone(new Color(0.84f, 0.83f, 0.80f), new Color(0.44f, 0.45f, 0.50f), 0.55f, 0f)),
         new("Malachite",
             Stone(new Color(0.13f, 0.40f, 0.29f), new Color(0.04f, 0.17f, 0.11f), 0.8f, 0.7f),
             new SurfaceMaterial(new Color(0.80f, 0.66f, 0.32f)) { gloss = 0.9f },
-            Stone(new Color(0.11f, 0.36f, 0.26f), new Color(0.03f, 0.15f, 0.09f), 0.8f, 0.05f)),
+            Stone(new Color(0.11f, 0.36f, 0.26f), new Color(0.03f, 0.15f, 0.09f), 0.8f, 0f)),
     };
 
     public static readonly TableTheme[] Tables =
