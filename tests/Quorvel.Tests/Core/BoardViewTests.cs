@@ -202,7 +202,7 @@ public sealed class BoardViewTests : ViewTest
         {
             [C(4, 7)] = PlayerOrder.Player1, [C(4, 8)] = PlayerOrder.Player1, [C(0, 0)] = PlayerOrder.Player2,
         }, Owners(view));
-        Assert.Empty(Log.Errors.Where(e => e.Message.Contains("fly-out")));
+        Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("fly-out"));
     }
 
     [Fact]
@@ -215,7 +215,7 @@ public sealed class BoardViewTests : ViewTest
         Host.StepSeconds(1f, Dt);
         Assert.True(done);
         Assert.Null(view.GetPieces(C(4, 6)));
-        Assert.Empty(Log.Errors.Where(e => e.Message.Contains("fly-out")));
+        Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("fly-out"));
     }
 
     [Fact]

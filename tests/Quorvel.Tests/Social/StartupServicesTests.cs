@@ -27,7 +27,7 @@ public sealed class StartupServicesTests : SocialTest
         Assert.Equal(AnalyticsWrapper.ObjectName, wrapper.Node.Name);
         Assert.Equal(DefaultStore.DefaultUserName, holder.currentStore!.GetUserData()!.playerName);
         // The board view writes the themed board's name as a diagnostic line.
-        Assert.Empty(Log.Errors.Where(e => e.Message != "Board_View"));
+        Assert.DoesNotContain(Log.Errors, e => e.Message != "Board_View");
 
         // Loading the first scene again keeps the one builder.
         Host.Loop.Scenes.LoadScene(GameScenes.FirstScene);
