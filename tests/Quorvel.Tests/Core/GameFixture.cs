@@ -73,31 +73,6 @@ public abstract class GameTest : ViewTest
         Host.StepFrames(2, Dt);
     }
 
-    protected static Heard Listen<E>() where E : GameEvent
-    {
-        var heard = new Heard();
-        GameEventUtils.RegisterListener<E>(null, heard.On);
-        return heard;
-    }
-
-    protected static Heard<T> Listen<E, T>() where E : GameEvent<T>
-    {
-        var heard = new Heard<T>();
-        GameEventUtils.RegisterListener<E, T>(null, heard.On);
-        return heard;
-    }
-
-    protected sealed class Heard
-    {
-        public int Count;
-        public void On() => Count++;
-    }
-
-    protected sealed class Heard<T>
-    {
-        public readonly List<T> Values = new();
-        public void On(T value) => Values.Add(value);
-    }
 
     protected static HashSet<Coords> Cells(params (int r, int c)[] cells) => cells.Select(x => new Coords(x.r, x.c)).ToHashSet();
 

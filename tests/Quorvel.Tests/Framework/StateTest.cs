@@ -1,3 +1,4 @@
+using QK_events;
 using QK_events.Internal;
 using Quorvel.Engine;
 using Quorvel.Framework;
@@ -40,5 +41,34 @@ public abstract class StateTest : IDisposable
         GameEventManager.Reset();
         Preferences.Reload();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Counts the raises of an event without payload.</summary>
+    protected static Heard Listen<E>() where E : GameEvent
+    {
+        var heard = new Heard();
+        GameEventUtils.RegisterListener<E>(null, heard.On);
+        return heard;
+    }
+
+    /// <summary>Keeps the payloads of an event's raises.</summary>
+    protected static Heard<T> Listen<E, T>() where E : GameEvent<T>
+    {
+        var heard = new Heard<T>();
+        GameEventUtils.RegisterListener<E, T>(null, heard.On);
+        return heard;
+    }
+
+    protected sealed class Heard
+    {
+        public int Count;
+        public void On() => Count++;
+    }
+
+    protected sealed class Heard<T>
+    {
+        public readonly List<T> Values = new();
+        public int Count => Values.Count;
+        public void On(T value) => Values.Add(value);
     }
 }

@@ -24,34 +24,6 @@ public abstract class SocialTest : StateTest
 
     protected static GlobalVariables Global => GameGlobal.Instance.global;
 
-    /// <summary>Counts the raises of an event without payload.</summary>
-    protected static Heard Listen<E>() where E : GameEvent
-    {
-        var heard = new Heard();
-        GameEventUtils.RegisterListener<E>(null, heard.On);
-        return heard;
-    }
-
-    /// <summary>Keeps the payloads of an event's raises.</summary>
-    protected static Heard<T> Listen<E, T>() where E : GameEvent<T>
-    {
-        var heard = new Heard<T>();
-        GameEventUtils.RegisterListener<E, T>(null, heard.On);
-        return heard;
-    }
-
-    protected sealed class Heard
-    {
-        public int Count;
-        public void On() => Count++;
-    }
-
-    protected sealed class Heard<T>
-    {
-        public readonly List<T> Values = new();
-        public int Count => Values.Count;
-        public void On(T value) => Values.Add(value);
-    }
 
     static void ResetFactories()
     {
