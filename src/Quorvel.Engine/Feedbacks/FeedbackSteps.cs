@@ -172,85 +172,81 @@ public sealed class RotationStep : TimedStep
     }
 }
 
-/// <summary>Scales a transform between two local scales.</summary>
-public sealed class ScaleStep : TimedStep
+/// <summary>
+/// A step that moves one value of its target from a start to an end: from <c>from</c> (or the current value)
+/// to <c>to</c>, and back to where it began when reversed.
+/// </summary>
+public abstract class ValueStep<T> : TimedStep where T : struct
 {
-    public Transform? target;
     public ValueMode mode;
-    public Vector3 from = Vector3.One, to = Vector3.One;
+    public T from, to;
 
-    Vector3 initial, start, end;
+    T initial, start, end;
+
+    /// <summary>The target is set.</summary>
+    protected abstract bool HasTarget { get; }
+
+    /// <summary>The target is set and not destroyed.</summary>
+    protected abstract bool TargetAlive { get; }
+
+    protected abstract T Current { get; set; }
+    protected abstract T Lerp(T a, T b, float t);
 
     protected internal override void Initialize(FeedbackPlayer player)
     {
-        if (target is not null) initial = target.LocalScale;
+        if (HasTarget) initial = Current;
     }
 
     protected override void Begin(bool reverse)
     {
-        if (target is null) return;
-        var a = mode == ValueMode.CurrentTo ? target.LocalScale : from;
-        (start, end) = reverse ? (target.LocalScale, mode == ValueMode.CurrentTo ? initial : a) : (a, to);
+        if (!HasTarget) return;
+        var a = mode == ValueMode.CurrentTo ? Current : from;
+        (start, end) = reverse ? (Current, mode == ValueMode.CurrentTo ? initial : a) : (a, to);
     }
 
     protected override void Apply(float t, bool reverse)
     {
-        if (target is { Node.IsDestroyed: false }) target.LocalScale = Vector3.Lerp(start, end, t);
+        if (TargetAlive) Current = Lerp(start, end, t);
     }
+}
+
+/// <summary>Scales a transform between two local scales.</summary>
+public sealed class ScaleStep : ValueStep<Vector3>
+{
+    public Transform? target;
+
+    public ScaleStep() => from = to = Vector3.One;
+
+    protected override bool HasTarget => target is not null;
+    protected override bool TargetAlive => target is { Node.IsDestroyed: false };
+    protected override Vector3 Current { get => target!.LocalScale; set => target!.LocalScale = value; }
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 }
 
 /// <summary>Fades a canvas group's alpha.</summary>
-public sealed class AlphaStep : TimedStep
+public sealed class AlphaStep : ValueStep<float>
 {
     public CanvasGroup? target;
-    public ValueMode mode;
-    public float from, to = 1f;
 
-    float initial, start, end;
+    public AlphaStep() => to = 1f;
 
-    protected internal override void Initialize(FeedbackPlayer player)
-    {
-        if (target is not null) initial = target.alpha;
-    }
-
-    protected override void Begin(bool reverse)
-    {
-        if (target is null) return;
-        float a = mode == ValueMode.CurrentTo ? target.alpha : from;
-        (start, end) = reverse ? (target.alpha, mode == ValueMode.CurrentTo ? initial : a) : (a, to);
-    }
-
-    protected override void Apply(float t, bool reverse)
-    {
-        if (target is { IsDestroyed: false }) target.alpha = start + (end - start) * t;
-    }
+    protected override bool HasTarget => target is not null;
+    protected override bool TargetAlive => target is { IsDestroyed: false };
+    protected override float Current { get => target!.alpha; set => target!.alpha = value; }
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
 
 /// <summary>Changes a graphic's colour.</summary>
-public sealed class ColorStep : TimedStep
+public sealed class ColorStep : ValueStep<Color>
 {
     public Graphic? target;
-    public ValueMode mode;
-    public Color from = Color.white, to = Color.white;
 
-    Color initial, start, end;
+    public ColorStep() => from = to = Color.white;
 
-    protected internal override void Initialize(FeedbackPlayer player)
-    {
-        if (target is not null) initial = target.color;
-    }
-
-    protected override void Begin(bool reverse)
-    {
-        if (target is null) return;
-        var a = mode == ValueMode.CurrentTo ? target.color : from;
-        (start, end) = reverse ? (target.color, mode == ValueMode.CurrentTo ? initial : a) : (a, to);
-    }
-
-    protected override void Apply(float t, bool reverse)
-    {
-        if (target is { IsDestroyed: false }) target.color = Color.Lerp(start, end, t);
-    }
+    protected override bool HasTarget => target is not null;
+    protected override bool TargetAlive => target is { IsDestroyed: false };
+    protected override Color Current { get => target!.color; set => target!.color = value; }
+    protected override Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t);
 }
 
 /// <summary>Drives any float (a fill amount, a volume) from one value to another through a setter.</summary>
