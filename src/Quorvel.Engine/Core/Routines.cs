@@ -9,35 +9,38 @@ public abstract class YieldInstruction
     public abstract bool KeepWaiting { get; }
 }
 
-public sealed class WaitForSeconds : YieldInstruction
+/// <summary>Waits a number of seconds on a clock, counted from the first time it is asked.</summary>
+public abstract class TimedWait : YieldInstruction
 {
     readonly float seconds;
     float until = float.NaN;
-    public WaitForSeconds(float seconds) => this.seconds = seconds;
+
+    protected TimedWait(float seconds) => this.seconds = seconds;
+
+    protected abstract float Now { get; }
+
     public override bool KeepWaiting
     {
         get
         {
-            if (float.IsNaN(until)) until = Time.time + seconds;
-            return Time.time < until;
+            if (float.IsNaN(until)) until = Now + seconds;
+            return Now < until;
         }
     }
 }
 
-/// <summary>Waits real (unscaled) seconds.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+/// <summary>Waits scaled seconds.</summary>
+public sealed class WaitForSeconds : TimedWait
 {
-    readonly float seconds;
-    float until = float.NaN;
-    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
-    public override bool KeepWaiting
-    {
-        get
-        {
-            if (float.IsNaN(until)) until = Time.unscaledTime + seconds;
-            return Time.unscaledTime < until;
-        }
-    }
+    public WaitForSeconds(float seconds) : base(seconds) { }
+    protected override float Now => Time.time;
+}
+
+/// <summary>Waits real (unscaled) seconds.</summary>
+public sealed class WaitForSecondsRealtime : TimedWait
+{
+    public WaitForSecondsRealtime(float seconds) : base(seconds) { }
+    protected override float Now => Time.unscaledTime;
 }
 
 public sealed class WaitUntil : YieldInstruction
