@@ -1,0 +1,86 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Quorvel.Server.Storage;
+
+/// <summary>What differs between the databases the store runs on: connections, isolation, which failures to retry.</summary>
+public abstract class SqlDialect : IAsyncDisposable
+{
+    public abstract string Name { get; }
+    public abstract ValueTask<DbConnection> OpenAsync();
+    /// <summary>Isolation of write transactions: each behaves as if run alone.</summary>
+    public abstract IsolationLevel WriteIsolation { get; }
+    /// <summary>A failure that a new attempt of the whole transaction can get past (conflict, lock, race on a unique key).</summary>
+    public abstract bool IsTransient(Exception e);
+    /// <summary>A statement run at the start of the schema transaction, so instances starting together do not race.</summary>
+    public abstract string SchemaLockSql { get; }
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}
+
+/// <summary>An embedded SQLite file in WAL mode; writers take the write lock when their transaction begins.</summary>
+public sealed class SqliteDialect : SqlDialect
+{
+    readonly string connectionString;
+    int walSet;
+
+    public SqliteDialect(string path)
+    {
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public override string Name => "SQLite";
+
+    public override async ValueTask<DbConnection> OpenAsync()
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        if (Interlocked.Exchange(ref walSet, 1) == 0)
+        {
+            await using var cmd = connection.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        return connection;
+    }
+
+    // Serializable is BEGIN IMMEDIATE: one writer at a time, so writes never conflict.
+    public override IsolationLevel WriteIsolation => IsolationLevel.Serializable;
+
+    public override bool IsTransient(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 5 or 6 }; // busy, locked
+
+    public override string SchemaLockSql => "";
+
+    public override ValueTask DisposeAsync()
+    {
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+}
+
+/// <summary>PostgreSQL through a pooled data source; serializable transactions, retried on conflicts.</summary>
+public sealed class PostgresDialect(string connectionString) : SqlDialect
+{
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+
+    public override string Name => "PostgreSQL";
+
+    public override async ValueTask<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
+
+    public override IsolationLevel WriteIsolation => IsolationLevel.Serializable;
+
+    public override bool IsTransient(Exception e) =>
+        e is PostgresException { SqlState: "40001" or "40P01" or "23505" or "55P03" };
+
+    public override string SchemaLockSql => "SELECT pg_advisory_xact_lock(76123001)";
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+}
