@@ -24,7 +24,8 @@ public static class ServerHost
     /// <param name="args">Command-line arguments (<c>--urls</c>, <c>--Quorvel:Name=value</c>).</param>
     /// <param name="clock">The server's clock; the system clock when null.</param>
     /// <param name="configure">Changes to the settings after configuration is read (tests).</param>
-    public static WebApplication Build(string[] args, TimeProvider? clock = null, Action<ServerSettings>? configure = null)
+    /// <param name="logging">Extra logging set-up (tests).</param>
+    public static WebApplication Build(string[] args, TimeProvider? clock = null, Action<ServerSettings>? configure = null, Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
@@ -35,6 +36,7 @@ public static class ServerHost
         });
         // Request logs show paths only; tokens travel in headers, which are never logged.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging?.Invoke(builder.Logging);
 
         var settings = builder.Configuration.GetSection("Quorvel").Get<ServerSettings>() ?? new ServerSettings();
         configure?.Invoke(settings);

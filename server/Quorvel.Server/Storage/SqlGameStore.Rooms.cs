@@ -97,16 +97,19 @@ public sealed partial class SqlGameStore
         return new RoomJoin((await RoomOf(c, t, roomName))!, actor, false, null);
     });
 
-    public Task<RoomJoin> RejoinAsync(RoomSeat seat, string roomName, DateTimeOffset now, TimeSpan keep) => Write(async (c, t) =>
+    public async Task<RoomJoin> RejoinAsync(RoomSeat seat, string roomName, DateTimeOffset now, TimeSpan keep)
     {
-        if (!await Exists(c, t, "SELECT 1 FROM rooms WHERE name = @n", ("@n", roomName)))
-            throw new GameError(ErrorCodes.RoomNotFound, "No such room.");
-        long cutoff = Ms(now - keep);
-        var back = await Reseat(c, t, seat, roomName, cutoff)
-            ?? throw new GameError(ErrorCodes.RejoinNotPossible, "No slot of yours is kept in that room.");
-        await FreeExpiredSlots(c, t, roomName, cutoff);
-        return back with { State = (await RoomOf(c, t, roomName))! };
-    });
+        // Expired slots go even when the rejoin is refused, so the refusal is answered after the commit.
+        var back = await Write<RoomJoin?>(async (c, t) =>
+        {
+            if (!await Exists(c, t, "SELECT 1 FROM rooms WHERE name = @n", ("@n", roomName)))
+                throw new GameError(ErrorCodes.RoomNotFound, "No such room.");
+            long cutoff = Ms(now - keep);
+            await FreeExpiredSlots(c, t, roomName, cutoff);
+            return await Reseat(c, t, seat, roomName, cutoff);
+        });
+        return back ?? throw new GameError(ErrorCodes.RejoinNotPossible, "No slot of yours is kept in that room.");
+    }
 
     public Task<RoomChange?> LeaveRoomAsync(string roomName, string playerId) => Write<RoomChange?>(async (c, t) =>
     {
