@@ -10,7 +10,7 @@ namespace Quorvel.Server.Storage;
 /// </summary>
 public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 {
-    const int MaxAttempts = 10;
+    const int MaxAttempts = 30;
 
     public string DialectName => dialect.Name;
 
@@ -93,7 +93,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
             }
             catch (Exception e) when (attempt < MaxAttempts && dialect.IsTransient(e))
             {
-                try { await tx.RollbackAsync(); } catch (DbException) { }
+                try { await tx.RollbackAsync(); } catch (Exception) { } // already ended by the failure
                 await Task.Delay(Random.Shared.Next(1, 4 * attempt));
             }
         }
