@@ -13,6 +13,8 @@ public sealed class TestServer : IAsyncDisposable
     readonly string? ownFolder;
 
     public string Url { get; }
+    /// <summary>The SQLite file of this server.</summary>
+    public string DatabasePath { get; }
     public TestClock Clock { get; }
     public IGameStore Store => app.Services.GetRequiredService<IGameStore>();
     /// <summary>Every line the server logged.</summary>
@@ -25,6 +27,7 @@ public sealed class TestServer : IAsyncDisposable
         Clock = clock;
         this.ownFolder = ownFolder;
         Log = log;
+        DatabasePath = Path.Combine(app.Services.GetRequiredService<ServerSettings>().ResolveDataDirectory(), "quorvel.db");
     }
 
     /// <param name="dataDirectory">Share a store folder with another server; a fresh folder when null.</param>
