@@ -42,12 +42,12 @@ public sealed class SqliteDialect : SqlDialect
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
-        if (Interlocked.Exchange(ref walSet, 1) == 0)
-        {
-            await using var cmd = connection.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL;";
-            await cmd.ExecuteNonQueryAsync();
-        }
+        await using var cmd = connection.CreateCommand();
+        // WAL is kept in the file; a commit is on disk before it is acknowledged.
+        cmd.CommandText = Interlocked.Exchange(ref walSet, 1) == 0
+            ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;"
+            : "PRAGMA synchronous=FULL;";
+        await cmd.ExecuteNonQueryAsync();
         return connection;
     }
 
