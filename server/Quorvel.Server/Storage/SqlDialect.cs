@@ -16,6 +16,8 @@ public abstract class SqlDialect : IAsyncDisposable
     public abstract bool IsTransient(Exception e);
     /// <summary>A statement run at the start of the schema transaction, so instances starting together do not race.</summary>
     public abstract string SchemaLockSql { get; }
+    /// <summary>Waits for this process's turn to write, where the database takes one writer at a time.</summary>
+    public virtual ValueTask<IDisposable?> EnterWriteAsync() => ValueTask.FromResult<IDisposable?>(null);
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }
 
@@ -58,6 +60,25 @@ public sealed class SqliteDialect : SqlDialect
         e is SqliteException { SqliteErrorCode: 5 or 6 }; // busy, locked
 
     public override string SchemaLockSql => "";
+
+    // SQLite takes one writer at a time and its driver waits for the lock by blocking a thread; writers of
+    // this process queue here without holding threads, so a burst of writes cannot starve the hubs.
+    readonly SemaphoreSlim writer = new(1, 1);
+
+    public override async ValueTask<IDisposable?> EnterWriteAsync()
+    {
+        await writer.WaitAsync();
+        return new Releaser(writer);
+    }
+
+    sealed class Releaser(SemaphoreSlim gate) : IDisposable
+    {
+        int released;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0) gate.Release();
+        }
+    }
 
     public override ValueTask DisposeAsync()
     {

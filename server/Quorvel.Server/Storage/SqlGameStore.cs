@@ -83,6 +83,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
     {
         for (int attempt = 1; ; attempt++)
         {
+            using var turn = await dialect.EnterWriteAsync();
             await using var connection = await dialect.OpenAsync();
             await using var tx = await connection.BeginTransactionAsync(dialect.WriteIsolation);
             try
