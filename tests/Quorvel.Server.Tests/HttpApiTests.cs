@@ -73,7 +73,9 @@ public sealed class HttpApiTests : IAsyncLifetime
         AnswerAssert.Refused(await b.PostAsync<OkResponse>(Routes.Email, new AddEmailLoginRequest("no-at-sign", password)), ErrorCodes.InvalidRequest);
         AnswerAssert.Refused(await a.PostAsync<OkResponse>(Routes.Link, new LinkAccountRequest("google")), ErrorCodes.LinkNotSupported);
 
-        var stored = await StoredPasswordHash(a.PlayerId);
+        var stored = (string)(await Stored("SELECT password_hash FROM players WHERE player_id = $p", a.PlayerId))!;
+        // The login id is kept only as a hash too.
+        Assert.Null(await Stored("SELECT player_id FROM players WHERE custom_id = $p", "install-del"));
         Assert.StartsWith("pbkdf2-sha256$1000$", stored);
         Assert.DoesNotContain(password, stored);
         Assert.True(Auth.Secrets.VerifyPassword(password, stored));
@@ -86,14 +88,14 @@ public sealed class HttpApiTests : IAsyncLifetime
         AnswerAssert.Refused(await back.PostAsync<LoginResponse>(Routes.Login, new LoginRequest("install-del")), ErrorCodes.AccountDeleted);
     }
 
-    async Task<string> StoredPasswordHash(string playerId)
+    async Task<object?> Stored(string sql, string parameter)
     {
         await using var connection = new SqliteConnection($"Data Source={server.DatabasePath}");
         await connection.OpenAsync();
         await using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT password_hash FROM players WHERE player_id = $p";
-        cmd.Parameters.AddWithValue("$p", playerId);
-        return (string)(await cmd.ExecuteScalarAsync())!;
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$p", parameter);
+        return await cmd.ExecuteScalarAsync();
     }
 
     [Theory]

@@ -17,6 +17,12 @@ public static class Secrets
     /// <summary>The stored form of a token (SHA-256, hex).</summary>
     public static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
+    /// <summary>
+    /// The stored form of a custom id (SHA-256, hex): the id is what logs a player in, so a copy of the database
+    /// does not hand out logins. Install ids are random, so no salt is needed to keep them unguessable.
+    /// </summary>
+    public static string HashCustomId(string customId) => "c" + HashToken(customId);
+
     /// <summary>"pbkdf2-sha256$iterations$salt$hash" with a fresh 128-bit salt.</summary>
     public static string HashPassword(string password, int iterations)
     {

@@ -154,7 +154,13 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
 
     // Accounts ---------------------------------------------------------------------------------------------
 
-    public Task<LoginRecord> LoginAsync(string customId, bool createAccount, DateTimeOffset now) => Write(async (c, t) =>
+    public Task<LoginRecord> LoginAsync(string plainCustomId, bool createAccount, DateTimeOffset now)
+    {
+        string customId = Auth.Secrets.HashCustomId(plainCustomId);
+        return Write((c, t) => Login(c, t, customId, createAccount, now));
+    }
+
+    static async Task<LoginRecord> Login(DbConnection c, DbTransaction t, string customId, bool createAccount, DateTimeOffset now)
     {
         if (await Exists(c, t, "SELECT 1 FROM deleted_accounts WHERE custom_id = @c", ("@c", customId)))
             throw new GameError(ErrorCodes.AccountDeleted, "The account of this id was deleted.");
@@ -178,7 +184,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         var profile = await ProfileOf(c, t, playerId) ?? throw new GameError(ErrorCodes.PlayerNotFound, "No such player.");
         var data = await DataOf(c, t, playerId, DataKind.User);
         return new LoginRecord(playerId, entityId, created, profile, data);
-    });
+    }
 
     static async Task<PlayerProfile?> ProfileOf(DbConnection c, DbTransaction? t, string playerId)
     {
