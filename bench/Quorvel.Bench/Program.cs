@@ -12,6 +12,10 @@ public static class Program
                 return Tournament.Run(args[1..]);
             case "ai-speed":
                 return AiSpeed.Run(args[1..]);
+            case "startup":
+                return StartupTime.Run(args[1..]);
+            case "startup-once":
+                return StartupTime.Once(args.Length > 1 ? args[1] : "headless");
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

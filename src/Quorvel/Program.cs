@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvel.AI;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
+using Quorvel.Framework;
 using Quorvel.Scenes;
 
 namespace Quorvel;
@@ -11,6 +12,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.Out.WriteLine(LaunchOptions.HelpText);
+            return 0;
+        }
         if (options.Error is { } error)
         {
             Console.Error.WriteLine(error);
@@ -21,46 +27,60 @@ public static class Program
         if (options.Headless)
         {
             using var host = new HeadlessHost();
-            Start(host.Loop, options);
+            var family = options.Menu ?? MenuFamilies.FromDeployment();
+            var size = WindowShape.For(family).DefaultSize;
+            Screen.SetSize(size.width, size.height);
+            Start(host.Loop, options, family);
             host.StepFrames(options.Frames ?? 60);
             return 0;
         }
 
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine("Run the game without a window with --headless (for example: --headless --frames 600), or start it where a display is available (for example under xvfb-run).");
+            return 1;
+        }
+
         var loop = new EngineLoop();
-        using var window = new WindowHost(loop, "Quorvel");
-        Start(loop, options);
+        var chosen = options.Menu ?? MenuFamilies.FromDeployment();
+        var shape = WindowShape.For(chosen);
+        var (width, height) = shape.SavedSize();
+        using var window = new WindowHost(loop, "Quorvel", width, height);
+        Start(loop, options, chosen);
         window.Run(options.Frames ?? int.MaxValue);
+        shape.Save(Screen.width, Screen.height);
         return 0;
     }
 
     /// <summary>The first scene, or with <c>--play</c> the game scene at once.</summary>
-    static void Start(EngineLoop loop, LaunchOptions options)
+    static void Start(EngineLoop loop, LaunchOptions options, MenuFamily family)
     {
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
-                GameScenes.Play(loop, GameScenes.LocalGame);
+                GameScenes.Play(loop, GameScenes.LocalGame, family);
                 break;
             case LaunchOptions.PlayEasy:
-                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Easy));
+                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Easy), family);
                 break;
             case LaunchOptions.PlayMedium:
-                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Medium));
+                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Medium), family);
                 break;
             case LaunchOptions.PlayHard:
-                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Hard));
+                GameScenes.Play(loop, GameScenes.ComputerGame(AIDifficulty.Hard), family);
                 break;
             default:
-                GameScenes.Boot(loop);
+                GameScenes.Boot(loop, family);
                 break;
         }
     }
 }
 
 /// <summary>Command-line options of the executable.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false)
 {
-    /// <summary>Two players on one device, straight into the game scene (a developer option until the menus exist).</summary>
+    /// <summary>Two players on one device, straight into the game scene (a developer option).</summary>
     public const string PlayLocal = "local";
 
     /// <summary>Against the computer at a level, straight into the game scene.</summary>
@@ -70,17 +90,37 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard]";
+
+    public const string HelpText = Usage + """
+
+
+        Starts the game in a window: the boot screen, then the main menu.
+
+          --menu touch      the touch menus in a portrait window (the default; 540x960 until resized)
+          --menu desktop    the keyboard and gamepad menus in a landscape window (1280x720 until resized)
+                            (without --menu, the "menu" deployment setting chooses; the window size is remembered)
+          --headless        run without a window (nothing is drawn; for machines without a display)
+          --frames N        stop after N frames (headless: 60 unless given)
+          --play MODE       skip the menus and start a game at once:
+                            local (two players on one device), ai-easy, ai-medium or ai-hard
+          --help, -h        show this text
+
+        Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
+        """;
 
     public static LaunchOptions Parse(string[] args)
     {
         bool headless = false;
         int? frames = null;
         string? play = null;
+        MenuFamily? menu = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--help" or "-h":
+                    return new LaunchOptions(headless, frames, null, play, menu, Help: true);
                 case "--headless":
                     headless = true;
                     break;
@@ -96,10 +136,16 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     break;
                 case "--play":
                     return new LaunchOptions(headless, frames, $"--play needs one of: {string.Join(", ", PlayModes)}");
+                case "--menu" when i + 1 < args.Length && MenuFamilies.TryParse(args[i + 1], out var family):
+                    menu = family;
+                    i++;
+                    break;
+                case "--menu":
+                    return new LaunchOptions(headless, frames, "--menu needs one of: touch, desktop");
                 default:
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play);
+        return new LaunchOptions(headless, frames, null, play, menu);
     }
 }

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Scenes;
 
 namespace Quorvel.Tests;
 
@@ -14,16 +15,65 @@ public class ProgramTests
     [InlineData(new[] { "--headless", "--play", "ai-hard" }, true, null, null, "ai-hard")]
     [InlineData(new[] { "--play" }, false, null, "--play needs one of: local, ai-easy, ai-medium, ai-hard")]
     [InlineData(new[] { "--play", "online" }, false, null, "--play needs one of: local, ai-easy, ai-medium, ai-hard")]
-    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null)
+    [InlineData(new[] { "--menu", "desktop", "--headless" }, true, null, null, null, MenuFamily.Desktop)]
+    [InlineData(new[] { "--menu", "touch" }, false, null, null, null, MenuFamily.Touch)]
+    [InlineData(new[] { "--menu", "tv" }, false, null, "--menu needs one of: touch, desktop")]
+    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null, MenuFamily? menu = null)
     {
         var o = LaunchOptions.Parse(args);
+        Assert.False(o.Help);
         Assert.Equal(error, o.Error);
         if (error is null)
         {
             Assert.Equal(headless, o.Headless);
             Assert.Equal(frames, o.Frames);
             Assert.Equal(play, o.Play);
+            Assert.Equal(menu, o.Menu);
         }
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_no_display_points_to_headless()
+    {
+        Assert.True(LaunchOptions.Parse(new[] { "--frames", "3", "-h" }).Help);
+        foreach (var option in new[] { "--menu", "--headless", "--frames", "--play", "--help" })
+            Assert.Contains(option, LaunchOptions.HelpText);
+        Assert.Equal(0, Program.Main(new[] { "--help" }));
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var error = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Console.SetError(captured);
+            Assert.Equal(1, Program.Main(new[] { "--frames", "1" }));
+        }
+        finally
+        {
+            Console.SetError(error);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+        Assert.Contains("No display was found", captured.ToString());
+        Assert.Contains("--headless", captured.ToString());
+    }
+
+    [Theory]
+    [InlineData(null, 540, 960)]
+    [InlineData("700x1000", 700, 1000)]
+    [InlineData("wide", 540, 960)]
+    [InlineData("10x10", 540, 960)]
+    [InlineData("99999x800", 540, 960)]
+    public void The_window_opens_at_its_remembered_size(string? saved, int width, int height)
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-prog").FullName);
+        Preferences.Reload();
+        if (saved is not null) Preferences.SetString(WindowShape.Touch.PreferenceKey, saved);
+        Assert.Equal((width, height), WindowShape.Touch.SavedSize());
+        WindowShape.Touch.Save(800, 1200);
+        Preferences.Reload();
+        Assert.Equal((800, 1200), WindowShape.Touch.SavedSize());
+        Assert.Equal((1280, 720), WindowShape.Desktop.SavedSize());
     }
 
     [Fact]

@@ -15,8 +15,8 @@ public class BoardWindowTests
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
         var loop = new EngineLoop();
         using var window = new WindowHost(loop, "Quorvel board", 960, 600);
-        GameScenes.Boot(loop);
-        window.Run(maxFrames: 20);
+        GameScenes.Play(loop, GameScenes.LocalGame);
+        window.Run(maxFrames: 40);
 
         var view = Node.FindObjectOfType<BoardView>()!;
         Assert.True(view.IsBuilt);
@@ -26,7 +26,7 @@ public class BoardWindowTests
 
         GameGlobal.Instance.gameProgress.myProgress.data.is3D = false;
         GameEventUtils.RaiseEvent<On3DModeChange>(null);
-        window.Run(maxFrames: 40);
+        window.Run(maxFrames: 60);
         var shot2D = Save(window, "board-2d.png");
         var colours2D = Grid(window);
 

@@ -7,6 +7,9 @@ using Quorvel.Engine;
 using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
 using Quorvel.Framework;
+using Quorvel.Menus.UI;
+using Quorvel.Scenes.Screens;
+using Quorvel.UI.Kit;
 using Sound;
 
 namespace Quorvel.Scenes;
@@ -16,46 +19,78 @@ public static class GameScenes
 {
     public const string FirstScene = "Boot";
 
+    /// <summary>The menu scene: the placed family's "MainMenu" template.</summary>
+    public const string MenuScene = "Menu";
+
     /// <summary>The game scene: one board, its layout loader and the match controls.</summary>
     public const string GameScene = "Quorvel";
 
     /// <summary>Seconds a pushed-off marble takes to fly to its point.</summary>
     public const float FlyOutSeconds = 0.45f;
 
-    public static void Register(EngineLoop loop)
+    /// <summary>
+    /// Registers the scenes, the templates and the assets made by code. The menu family decides which builders
+    /// stand behind the templates "MainMenu", "HUD", "LoadingMatch" and "LoadingMenu".
+    /// </summary>
+    public static void Register(EngineLoop loop, MenuFamily family = MenuFamily.Touch)
     {
         GameGlobal.RegisterTemplate(loop);
         BoardTemplates.Register(loop);
         loop.Scenes.Register(FirstScene, BuildBoot);
+        loop.Scenes.Register(MenuScene, BuildMenu);
         loop.Scenes.Register(GameScene, BuildGame);
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
+        LanguageFlags.Register(loop.Assets);
+        RegisterFamily(loop, family);
     }
 
-    public static void Boot(EngineLoop loop)
+    /// <summary>The family's four screen templates.</summary>
+    public static void RegisterFamily(EngineLoop loop, MenuFamily family)
     {
-        Register(loop);
+        bool touch = family == MenuFamily.Touch;
+        loop.Templates.Register("MainMenu", parent => touch ? MainMenuScreens.Touch(parent) : MainMenuScreens.Desktop(parent));
+        loop.Templates.Register("HUD", parent => PlaceholderScreens.Hud(parent, family));
+        loop.Templates.Register("LoadingMatch", parent => PlaceholderScreens.Loading(parent, "LoadingMatch", family));
+        loop.Templates.Register("LoadingMenu", parent => PlaceholderScreens.Loading(parent, "LoadingMenu", family));
+        Family = family;
+    }
+
+    /// <summary>The family placed in this run (read only by the scene builders: screens never ask).</summary>
+    static MenuFamily Family { get; set; }
+
+    public static void Boot(EngineLoop loop, MenuFamily family = MenuFamily.Touch)
+    {
+        Register(loop, family);
         loop.Scenes.LoadScene(FirstScene);
     }
 
-    /// <summary>For now the first scene shows the board in its opening position.</summary>
+    /// <summary>The boot scene: the start-up loader, the consent panel, the logos and the way to the menu.</summary>
     static void BuildBoot(Scene scene)
     {
-        var cam = new Node("Main Camera");
-        cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
-        cam.AddComponent<BoardCamera>();
-        new Node("Board View").AddComponent<BoardView>().GenerateBoard(OpeningLayout());
+        BootScreen.Build(Family == MenuFamily.Touch, ToMenu);
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
-        new Node("Startup Services").AddComponent<StartupServices>();
+    }
+
+    /// <summary>Leaves for the menu scene.</summary>
+    public static void ToMenu() => EngineLoop.Current.Scenes.LoadScene(MenuScene);
+
+    /// <summary>The menu scene: a camera and the placed family's "MainMenu", fading in from the boot screen's colour.</summary>
+    static void BuildMenu(Scene scene)
+    {
+        var cam = new Node("Main Camera");
+        cam.AddComponent(new Camera { backgroundColor = Palette.Background });
+        new Node("MainMenu").AddComponent(new LoadObjectByPlatform { ID = "MainMenu" });
+        ScreenFade.Build(Family == MenuFamily.Touch);
     }
 
     /// <summary>
-    /// Starts the game scene at once with the match set-up given (the developer option that stands in for the
-    /// menus): the global object and the sound manager are made as the first scene makes them.
+    /// Starts the game scene at once with the match set-up given (the developer option that skips the menus):
+    /// the global object and the sound manager are made as the first scene makes them.
     /// </summary>
-    public static void Play(EngineLoop loop, Action<GlobalVariables> setUp)
+    public static void Play(EngineLoop loop, Action<GlobalVariables> setUp, MenuFamily family = MenuFamily.Touch)
     {
-        Register(loop);
+        Register(loop, family);
         setUp(GameGlobal.Instance.global);
         _ = SoundManager.instance;
         var services = new Node("Startup Services");
@@ -112,7 +147,7 @@ public static class GameScenes
         agent._board = bridge;
         search.bc = bridge;
 
-        new Node("Match Buttons").AddComponent<MatchButtons>();
+        new Node("HUD").AddComponent(new LoadObjectByPlatform { ID = "HUD" });
     }
 
     /// <summary>The usual opening: each side fills its two home rows and the middle three cells of the third.</summary>

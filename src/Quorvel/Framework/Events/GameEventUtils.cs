@@ -58,4 +58,8 @@ public static class GameEventUtils
 
     public static void UnregisterListener<E, T1, T2, T3, T4>(this object? caller, Action<T1, T2, T3, T4> callback) where E : GameEvent<T1, T2, T3, T4> =>
         GameEventManager.UnregisterListener(typeof(E), callback);
+
+    /// <summary>The listeners an event without payload has now, in registration order (for hosts that track whose answers are whose).</summary>
+    internal static List<Action> ListenersOf<E>() where E : GameEvent =>
+        GameEventManager.Find(typeof(E)) is GameEvent ev ? ev.Listeners.Snapshot() : new List<Action>();
 }

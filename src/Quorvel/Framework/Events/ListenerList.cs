@@ -21,6 +21,9 @@ internal sealed class ListenerList<TCallback> where TCallback : Delegate
 
     internal int Count => registrations.Count;
 
+    /// <summary>A copy of the registrations, in order.</summary>
+    internal List<TCallback> Snapshot() => new(registrations);
+
     public void Add(TCallback callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

@@ -222,6 +222,17 @@ public static class TranslationKeys
     public const string Tutorial_09 = "Tutorial_09";
     public const string Tutorial_10 = "Tutorial_10";
 
+
+    // Start-up, the consent panel, the menus' small pop-ups and the end-of-game panels.
+    public const string Game_Name = "Game_Name";
+    public const string Menu_Tagline = "Menu_Tagline";
+    public const string Game_Draw = "Game_Draw";
+    public const string Consent_Title = "Consent_Title";
+    public const string Consent_Text = "Consent_Text";
+    public const string Consent_Accept = "Consent_Accept";
+    public const string Privacy_Text = "Privacy_Text";
+    public const string Privacy_Open = "Privacy_Open";
+    public const string Credits_Icons = "Credits_Icons";
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

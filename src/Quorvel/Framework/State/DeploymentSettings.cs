@@ -20,6 +20,9 @@ public sealed class DeploymentSettings
     /// <summary>The application id of the hosted chat service.</summary>
     public string chatID = "";
 
+    /// <summary>The menu family the game starts with: "touch" (the default) or "desktop".</summary>
+    public string menu = "";
+
     static DeploymentSettings? current;
 
     public static DeploymentSettings Current => current ??= Load();

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Quorvel.Engine;
+
+namespace Quorvel.UI.Kit;
+
+/// <summary>
+/// The icons the game draws, from the Material Icons font (assets/fonts/MaterialIcons-Regular.ttf, Apache
+/// License 2.0): each name with its code point. The font is loaded with these glyphs only.
+/// </summary>
+public static class Icons
+{
+    public const string FontFile = "fonts/MaterialIcons-Regular.ttf";
+
+    /// <summary>The pixel size glyphs are rendered at (icons are drawn at this size or smaller).</summary>
+    public const int BaseSize = 96;
+
+    /// <summary>Icon name to code point.</summary>
+    public static readonly IReadOnlyDictionary<string, int> CodePoints = new Dictionary<string, int>
+    {
+        ["arrow_back"] = 0xE5C4,
+        ["play_arrow"] = 0xE037,
+        ["undo"] = 0xE166,
+        ["skip_next"] = 0xE044,
+        ["pause"] = 0xE034,
+        ["check"] = 0xE5CA,
+        ["close"] = 0xE5CD,
+        ["check_circle"] = 0xE86C,
+        ["chevron_left"] = 0xE5CB,
+        ["chevron_right"] = 0xE5CC,
+        ["palette"] = 0xE40A,
+        ["person"] = 0xE7FD,
+        ["settings"] = 0xE8B8,
+        ["language"] = 0xE894,
+        ["gavel"] = 0xE90E,
+        ["info"] = 0xE88E,
+        ["help"] = 0xE887,
+        ["privacy_tip"] = 0xF0DC,
+        ["wifi_off"] = 0xE648,
+        ["keyboard_return"] = 0xE31B,
+        ["sports_esports"] = 0xEA28,
+        ["mouse"] = 0xE323,
+        ["smart_toy"] = 0xF06C,
+        ["group"] = 0xE7EF,
+        ["emoji_events"] = 0xEA23,
+        ["menu_book"] = 0xEA19,
+        ["star"] = 0xE838,
+        ["exit_to_app"] = 0xE879,
+        ["home"] = 0xE88A,
+        ["circle"] = 0xEF4A,
+        ["flag"] = 0xE153,
+    };
+
+    public const string Back = "arrow_back";
+    public const string Play = "play_arrow";
+    public const string Undo = "undo";
+    public const string Next = "skip_next";
+    public const string Pause = "pause";
+    public const string Check = "check";
+    public const string Close = "close";
+    public const string Confirm = "check_circle";
+    public const string TabLeft = "chevron_left";
+    public const string TabRight = "chevron_right";
+    public const string Customize = "palette";
+    public const string Profile = "person";
+    public const string Settings = "settings";
+    public const string Language = "language";
+    public const string Rules = "gavel";
+    public const string Credits = "info";
+    public const string Privacy = "privacy_tip";
+    public const string NoWifi = "wifi_off";
+    public const string Enter = "keyboard_return";
+    public const string Gamepad = "sports_esports";
+    public const string Mouse = "mouse";
+    public const string Computer = "smart_toy";
+    public const string TwoPlayers = "group";
+    public const string Trophy = "emoji_events";
+    public const string Book = "menu_book";
+    public const string Star = "star";
+    public const string Exit = "exit_to_app";
+    public const string Home = "home";
+    public const string Dot = "circle";
+    public const string Flag = "flag";
+
+    static Font? font;
+
+    /// <summary>The icon font, made on first use with only the glyphs above.</summary>
+    public static Font Font => font ??= new Font(Path.Combine(Application.assetsPath, FontFile), BaseSize, CodePoints.Values);
+
+    /// <summary>The text that draws an icon in the icon font; an unknown name is logged and draws nothing.</summary>
+    public static string Glyph(string name)
+    {
+        if (CodePoints.TryGetValue(name, out var cp)) return char.ConvertFromUtf32(cp);
+        Log.Error(string.Create(CultureInfo.InvariantCulture, $"Icon '{name}' is not in the icon table"));
+        return "";
+    }
+}
