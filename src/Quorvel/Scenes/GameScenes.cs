@@ -26,6 +26,8 @@ public static class GameScenes
     {
         GameGlobal.RegisterTemplate(loop);
         BoardTemplates.Register(loop);
+        SkinTemplates.Register(loop);
+        StoreStock.RegisterAsset(loop.Assets);
         loop.Scenes.Register(FirstScene, BuildBoot);
         loop.Scenes.Register(GameScene, BuildGame);
         SoundAssets.Register(loop.Assets);

@@ -106,7 +106,7 @@ public static class ThemeArt
         {
             var t = BoardThemes.Borders[i];
             var id = Id("Border", i);
-            d[id] = new Art(() => BoardArt.Border(t, BoardSize, false, id));
+            d[id] = new Art(() => BoardArt.Border(t, BoardSize, false, id), new SurfaceLook(t.name, new SurfaceMaterial(t.band)));
             d["3D_" + id] = new Art(() => BoardArt.Border(t, BoardSize, true, "3D_" + id));
             var thumb = new Art(() => BoardArt.BorderThumb(t, ThumbSize, "Theme_" + id));
             d["Theme_" + id] = thumb;
