@@ -38,7 +38,8 @@ public sealed class PixelCanvas
     {
         var (x0, y0, x1, y1) = PixelBounds(bounds);
         float aa = Math.Max(0.5f, softness);
-        for (int y = y0; y < y1; y++)
+        Rows(x0, y0, x1, y1, y =>
+        {
             for (int x = x0; x < x1; x++)
             {
                 var p = At(x, y);
@@ -47,6 +48,18 @@ public sealed class PixelCanvas
                 float cover = d <= -aa ? 1f : 0.5f - d / (2f * aa);
                 Blend(x, y, paint(p), cover);
             }
+        });
+    }
+
+    /// <summary>Runs a row painter over rows y0..y1; large areas are shared out over the cores (each row by one of them).</summary>
+    static void Rows(int x0, int y0, int x1, int y1, Action<int> row)
+    {
+        if ((long)(x1 - x0) * (y1 - y0) < 32768)
+        {
+            for (int y = y0; y < y1; y++) row(y);
+            return;
+        }
+        Parallel.For(y0, y1, row);
     }
 
     public void Fill(Func<Vector2, float> shape, Color color, (Vector2 min, Vector2 max)? bounds = null, float softness = 1f) =>
@@ -56,16 +69,18 @@ public sealed class PixelCanvas
     public void Paint(Func<Vector2, Color> paint, (Vector2 min, Vector2 max)? bounds = null)
     {
         var (x0, y0, x1, y1) = PixelBounds(bounds);
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                Blend(x, y, paint(At(x, y)), 1f);
+        Rows(x0, y0, x1, y1, y =>
+        {
+            for (int x = x0; x < x1; x++) Blend(x, y, paint(At(x, y)), 1f);
+        });
     }
 
     /// <summary>A soft shadow or glow: the shape's colour fading out over <paramref name="blur"/> units outside it.</summary>
     public void Glow(Func<Vector2, float> shape, Color color, float blur, (Vector2 min, Vector2 max)? bounds = null)
     {
         var (x0, y0, x1, y1) = PixelBounds(bounds);
-        for (int y = y0; y < y1; y++)
+        Rows(x0, y0, x1, y1, y =>
+        {
             for (int x = x0; x < x1; x++)
             {
                 float d = shape(At(x, y));
@@ -73,6 +88,7 @@ public sealed class PixelCanvas
                 float t = d <= 0 ? 1f : 1f - d / blur;
                 Blend(x, y, color, t * t * (3f - 2f * t));
             }
+        });
     }
 
     void Blend(int x, int y, Color c, float cover)
@@ -199,7 +215,20 @@ public static class Shape
     }
 
     /// <summary>A hexagon with corners left and right (on the ±X axis).</summary>
-    public static float Hexagon(Vector2 p, Vector2 c, float r) => Polygon(p, c, r, 6, MathF.PI / 6f);
+    public static float Hexagon(Vector2 p, Vector2 c, float r)
+    {
+        // Folded into one sector: flat sides at y = ±apothem, corners at x = ±r.
+        const float kx = -0.866025404f, ky = 0.5f, kz = 0.577350269f;
+        float apothem = r * 0.866025404f;
+        float x = MathF.Abs(p.X - c.X), y = MathF.Abs(p.Y - c.Y);
+        float d = MathF.Min(kx * x + ky * y, 0f) * 2f;
+        x -= d * kx;
+        y -= d * ky;
+        float qx = x - Math.Clamp(x, -kz * apothem, kz * apothem);
+        float qy = y - apothem;
+        float len = MathF.Sqrt(qx * qx + qy * qy);
+        return qy < 0 ? -len : len;
+    }
 
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
     {
