@@ -22,7 +22,7 @@ public static class SurfacePaint
                 float n = Ink.Fractal(px * 0.25f, pz * 1.6f, 2, 11);
                 float rings = Frac(pz * 1.3f + n * 2.4f);
                 float band = Smooth(0f, 0.4f, rings) * (1f - Smooth(0.6f, 1f, rings));
-                float streak = Ink.Noise(px * 0.8f, pz * 60f, 5);
+                float streak = Ink.Noise(px * 0.8f, pz * 18f, 5);
                 var c = Color.Lerp(a, b, 1f - detail * (0.65f - 0.65f * band));
                 return Scale(c, 1f + detail * (-0.12f + 0.2f * streak));
             }
