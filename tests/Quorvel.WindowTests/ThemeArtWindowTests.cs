@@ -3,6 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Art;
 
@@ -65,6 +66,32 @@ public class ThemeArtWindowTests
             Assert.DoesNotContain(seen, s => s.SequenceEqual(samples));
             seen.Add(samples);
         }
+    }
+
+    [Fact]
+    public void A_theme_preview_draws_its_board_into_its_texture()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel preview", 960, 600);
+        GameScenes.Register(loop);
+        var sync = GameGlobal.Instance.gameProgress.myProgress.syncData;
+        sync.boardTheme = 3;
+        sync.tableTheme = 1;
+        sync.marbleTheme = 2;
+
+        var texture = new RenderTexture(640, 400, "Preview");
+        PreviewElement.Create(null, texture, new Vector3(200, 0, 0));
+        var canvas = UIFactory.Canvas("Menu", null, new Vector2(960, 600)).Node;
+        UIFactory.Image("Background", canvas, new Color(0.13f, 0.14f, 0.18f)).rectTransform.Stretch();
+        var shown = UIFactory.Image("Preview", canvas, Color.white, sprite: Sprite.Create(texture));
+        shown.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640, 400));
+        window.Run(maxFrames: 12);
+
+        var shot = Path.Combine(Screenshots.Folder, "theme-preview.png");
+        window.SaveScreenshot(shot);
+        var inside = window.SamplePixels(from x in Enumerable.Range(0, 16) from y in Enumerable.Range(0, 10) select (160 + x * 40 + 20, 100 + y * 40 + 20));
+        Assert.True(inside.Distinct().Count() > 20, "the preview is nearly flat");
     }
 
     static void Picture(Node canvas, string key, Vector2 topLeft, float size)

@@ -152,7 +152,8 @@ public sealed class BoardCamera : Component
             up.X, up.Y, up.Z, 0,
             -forward.X, -forward.Y, -forward.Z, 0,
             0, 0, 0, 1);
-        Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(m);
-        Transform.LocalPosition = position;
+        // In world space, so that the camera may sit under another object (a preview).
+        Transform.Rotation = Quaternion.CreateFromRotationMatrix(m);
+        Transform.Position = position;
     }
 }

@@ -37,13 +37,12 @@ public sealed class SurfaceLook
 }
 
 /// <summary>
-/// The looks the theme numbers stand for, drawn by code. A number past the list is shown as theme 0 (with a
-/// warning, once per number).
+/// The looks the theme numbers stand for, drawn by code (the pictures and surface looks under the theme keys
+/// are made from them). A number past a list has no pictures: its objects are shown plain, and the missing key
+/// is logged.
 /// </summary>
 public static class BoardThemes
 {
-    static readonly HashSet<(string, int)> warned = new();
-
     public static readonly BoardTheme[] Boards =
     {
         new("Maple",
@@ -93,18 +92,6 @@ public static class BoardThemes
         new("Silver", new Color(0.76f, 0.78f, 0.82f), new Color(0.36f, 0.38f, 0.44f), new Color(0.32f, 0.55f, 0.85f), true),
         new("Rosewood", new Color(0.45f, 0.15f, 0.13f), new Color(0.20f, 0.05f, 0.05f), new Color(0.94f, 0.86f, 0.70f), false),
     };
-
-    public static BoardTheme Board(int index) => Pick(Boards, index, "board");
-    public static TableTheme Table(int index) => Pick(Tables, index, "table");
-    public static MarbleTheme Marble(int index) => Pick(Marbles, index, "marble");
-
-    static T Pick<T>(T[] themes, int index, string kind)
-    {
-        if ((uint)index < (uint)themes.Length) return themes[index];
-        lock (warned)
-            if (warned.Add((kind, index))) Log.Warning($"There is no {kind} theme {index}; theme 0 is shown");
-        return themes[0];
-    }
 
     static SurfaceMaterial Wood(Color color, Color grain, float scale, float gloss) =>
         new(color) { accent = grain, pattern = SurfacePattern.Wood, patternScale = scale, gloss = gloss };
