@@ -66,20 +66,10 @@ public static class ThemeKinds
     ];
 
     /// <summary>The kind of a store type; null for specials, packs and unknown values.</summary>
-    public static Kind? Of(StoreStock.StoreType type)
-    {
-        foreach (var k in All)
-            if (k.Store == type) return k;
-        return null;
-    }
+    public static Kind? Of(StoreStock.StoreType type) => All.FirstOrDefault(k => k.Store == type);
 
     /// <summary>The kind of a theme-loader item; null for unknown values.</summary>
-    public static Kind? Of(ThemeLoader.ThemeItem item)
-    {
-        foreach (var k in All)
-            if (k.Item == item) return k;
-        return null;
-    }
+    public static Kind? Of(ThemeLoader.ThemeItem item) => All.FirstOrDefault(k => k.Item == item);
 
     public static ThemeLoader.ThemeItem? ToThemeItem(StoreStock.StoreType type) => Of(type)?.Item;
 

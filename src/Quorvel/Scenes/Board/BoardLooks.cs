@@ -111,32 +111,21 @@ public sealed class BoardLook : Component, IRenderable, ISurfaceSkinned
     static Color Dim(Color c) => new(c.r * 0.62f, c.g * 0.62f, c.b * 0.62f, c.a);
 
     /// <summary>Small flat triangles in the gaps between every three neighbouring cells, shared by equal grids.</summary>
-    static Mesh3D TriangleSlots(BoardViewConfigurator? conf)
+    static Mesh3D TriangleSlots(BoardViewConfigurator? conf) => ForGrid(triangleSets, conf, (cells, dist) =>
     {
-        float dist = conf?.dist ?? BoardDimensions.CellSpacing;
-        var key = (dist, conf?.xOffset ?? 0f, conf?.yOffset ?? 0f, conf?.zOffset ?? 0f);
-        lock (triangleSets)
-        {
-            if (triangleSets.TryGetValue(key, out var mesh)) return mesh;
-            var layout = conf ?? new BoardViewConfigurator { dist = dist };
-            var origin = conf?.Transform.Position ?? Vector3.Zero;
-            var cells = new List<Vector3>();
-            layout.Draw((i, j, grid, row) => cells.Add(layout.CellPosition(grid, row, j) - origin));
-            var b = new Mesh3D.Builder();
-            const float k = 0.24f;
-            foreach (var a in cells)
-                foreach (var (p, q) in NeighbourPairs(a, cells, dist))
-                {
-                    var centre = (a + p + q) / 3f;
-                    int ia = b.Vertex(centre + (a - centre) * k, Vector3.UnitY);
-                    int ib = b.Vertex(centre + (p - centre) * k, Vector3.UnitY);
-                    int ic = b.Vertex(centre + (q - centre) * k, Vector3.UnitY);
-                    b.Triangle(ia, ib, ic, Vector3.UnitY);
-                }
-            triangleSets[key] = mesh = b.Build("Triangle slots");
-            return mesh;
-        }
-    }
+        var b = new Mesh3D.Builder();
+        const float k = 0.24f;
+        foreach (var a in cells)
+            foreach (var (p, q) in NeighbourPairs(a, cells, dist))
+            {
+                var centre = (a + p + q) / 3f;
+                int ia = b.Vertex(centre + (a - centre) * k, Vector3.UnitY);
+                int ib = b.Vertex(centre + (p - centre) * k, Vector3.UnitY);
+                int ic = b.Vertex(centre + (q - centre) * k, Vector3.UnitY);
+                b.Triangle(ia, ib, ic, Vector3.UnitY);
+            }
+        return b.Build("Triangle slots");
+    });
 
     /// <summary>The cells east of a cell with the neighbour they share towards +Z and towards −Z.</summary>
     static IEnumerable<(Vector3, Vector3)> NeighbourPairs(Vector3 a, List<Vector3> cells, float dist)
@@ -151,19 +140,27 @@ public sealed class BoardLook : Component, IRenderable, ISurfaceSkinned
     }
 
     /// <summary>The dents of a grid (the template's own grid without a layout component), shared by equal grids.</summary>
-    static Mesh3D Dents(BoardViewConfigurator? conf)
+    static Mesh3D Dents(BoardViewConfigurator? conf) => ForGrid(dentSets, conf, (cells, dist) =>
+    {
+        var b = new Mesh3D.Builder();
+        float radius = BoardDimensions.DentRadius * dist / BoardDimensions.CellSpacing;
+        foreach (var c in cells) AddDent(b, c, radius);
+        return b.Build("Dents");
+    });
+
+    /// <summary>A mesh made from a grid's cell centres (relative to its layout component), kept per grid.</summary>
+    static Mesh3D ForGrid(Dictionary<(float, float, float, float), Mesh3D> cache, BoardViewConfigurator? conf, Func<List<Vector3>, float, Mesh3D> build)
     {
         float dist = conf?.dist ?? BoardDimensions.CellSpacing;
         var key = (dist, conf?.xOffset ?? 0f, conf?.yOffset ?? 0f, conf?.zOffset ?? 0f);
-        lock (dentSets)
+        lock (cache)
         {
-            if (dentSets.TryGetValue(key, out var mesh)) return mesh;
+            if (cache.TryGetValue(key, out var mesh)) return mesh;
             var layout = conf ?? new BoardViewConfigurator { dist = dist };
             var origin = conf?.Transform.Position ?? Vector3.Zero;
-            var b = new Mesh3D.Builder();
-            float radius = BoardDimensions.DentRadius * dist / BoardDimensions.CellSpacing;
-            layout.Draw((i, j, grid, row) => AddDent(b, layout.CellPosition(grid, row, j) - origin, radius));
-            dentSets[key] = mesh = b.Build("Dents");
+            var cells = new List<Vector3>();
+            layout.Draw((i, j, grid, row) => cells.Add(layout.CellPosition(grid, row, j) - origin));
+            cache[key] = mesh = build(cells, dist);
             return mesh;
         }
     }

@@ -122,7 +122,7 @@ public abstract class SkinConfigure : Component
         };
     }
 
-    Player? ShownPlayer() => Node.Parent?.GetComponentInParent<IShownPlayer>()?.ShownPlayer ?? Node.GetComponent<IShownPlayer>()?.ShownPlayer;
+    Player? ShownPlayer() => Node.GetComponentInParent<IShownPlayer>()?.ShownPlayer;
 
     /// <summary>The asset keys of the kind for the theme number in <see cref="index"/>.</summary>
     public List<string> GetID() => assetType switch
