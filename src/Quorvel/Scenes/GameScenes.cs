@@ -36,6 +36,8 @@ public static class GameScenes
     {
         GameGlobal.RegisterTemplate(loop);
         BoardTemplates.Register(loop);
+        SkinTemplates.Register(loop);
+        StoreStock.RegisterAsset(loop.Assets);
         loop.Scenes.Register(FirstScene, BuildBoot);
         loop.Scenes.Register(MenuScene, BuildMenu);
         loop.Scenes.Register(GameScene, BuildGame);

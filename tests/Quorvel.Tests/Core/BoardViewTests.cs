@@ -46,7 +46,8 @@ public sealed class BoardViewTests : ViewTest
         }
         Assert.True(view.IsBuilt);
         Assert.True(board!.ActiveSelf);
-        Assert.Equal(new[] { "BoardGR", "slots", "Table", "Pieces" }, board.Children.Select(n => n.Name));
+        // The table comes first: it is drawn before the pictures that lie on it.
+        Assert.Equal(new[] { "Table", "BoardGR", "slots", "Pieces" }, board.Children.Select(n => n.Name));
         Assert.Same(board.Find("slots"), view.slotsGO);
         Assert.Same(board.Find("Pieces"), view.piecesGO);
         Assert.Equal(61, view.slotsGO!.ChildCount);

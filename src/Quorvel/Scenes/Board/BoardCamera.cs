@@ -15,6 +15,9 @@ public sealed class BoardCamera : Component
     BoardViewConfigurator? conf;
     readonly Vector3[] points = new Vector3[18];
 
+    /// <summary>The board to frame; the first one found when unset.</summary>
+    public BoardViewConfigurator? board;
+
     public float pitchDegrees = 54f;
     public float fieldOfView = 36f;
     /// <summary>Share of the screen the board may fill, each way.</summary>
@@ -26,13 +29,19 @@ public sealed class BoardCamera : Component
         cam.mirrorX = true;
     }
 
-    protected override void LateUpdate() => Frame(Screen.width, Screen.height);
+    /// <summary>Frames for the screen, or for the texture the camera renders into.</summary>
+    protected override void LateUpdate()
+    {
+        if (cam?.targetTexture is { } texture) Frame(texture.Width, texture.Height);
+        else Frame(Screen.width, Screen.height);
+    }
 
     /// <summary>Places the camera for a screen of the given size.</summary>
     public void Frame(int width, int height)
     {
         if (cam is null) return;
-        if (conf is null || conf.IsDestroyed) conf = Node.FindObjectOfType<BoardViewConfigurator>();
+        if (board is not null && !board.IsDestroyed) conf = board;
+        else if (conf is null || conf.IsDestroyed) conf = Node.FindObjectOfType<BoardViewConfigurator>();
         var centre = Vector3.Zero;
         float scale = 1f;
         if (conf is not null)
@@ -143,7 +152,8 @@ public sealed class BoardCamera : Component
             up.X, up.Y, up.Z, 0,
             -forward.X, -forward.Y, -forward.Z, 0,
             0, 0, 0, 1);
-        Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(m);
-        Transform.LocalPosition = position;
+        // In world space, so that the camera may sit under another object (a preview).
+        Transform.Rotation = Quaternion.CreateFromRotationMatrix(m);
+        Transform.Position = position;
     }
 }
