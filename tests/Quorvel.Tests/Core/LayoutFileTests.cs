@@ -213,7 +213,7 @@ public sealed class LayoutFileTests : ViewTest
         Assert.Equal(layout._tab1, bc.Board.Board_P1);
         Assert.Equal(layout._tab2, bc.Board.Board_P2);
         Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("Exception"));
-        if (logged is null) Assert.Empty(Log.Errors.Where(e => e.Message.Contains("layout", StringComparison.OrdinalIgnoreCase)));
+        if (logged is null) Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("layout", StringComparison.OrdinalIgnoreCase));
         else Assert.True(Log.Contains(logged), string.Join("\n", Log.Errors.Select(e => e.Message)));
     }
 
