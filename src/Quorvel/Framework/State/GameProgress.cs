@@ -27,6 +27,7 @@ public class GameProgress : Component
     {
         try
         {
+            DataPaths.RemoveStaleTemporaries(Path.Combine(DataPaths.DataDirectory, SaveFolder, SaveFileName));
             if (!HasSaveGame()) CreateDefaultDTO();
             else if (GetDataPlayerPref()) dataLoaded = true;
             else CreateDefaultDTO();
