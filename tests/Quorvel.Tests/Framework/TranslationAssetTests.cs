@@ -34,14 +34,15 @@ public class TranslationAssetTests : LocalisationTestBase
     }
 
     [Theory]
-    // how the shipped table is damaged, the keys the game uses that are then missing
-    [InlineData("old Mac line ends", 0)]
-    [InlineData("Windows line ends", 0)]
-    [InlineData("cut after 95 rows", 97)]
-    [InlineData("cut in the middle of row 2", 190)]
-    [InlineData("cut after row 1", 191)]
-    public void Any_line_ends_read_alike_and_a_table_that_lacks_keys_the_game_uses_logs_one_error(string damage, int missing)
+    // how the shipped table is damaged, and how many of its keys survive (-1: all)
+    [InlineData("old Mac line ends", -1)]
+    [InlineData("Windows line ends", -1)]
+    [InlineData("cut after 95 rows", 95)]
+    [InlineData("cut in the middle of row 2", 2)]
+    [InlineData("cut after row 1", 1)]
+    public void Any_line_ends_read_alike_and_a_table_that_lacks_keys_the_game_uses_logs_one_error(string damage, int kept)
     {
+        int missing = kept < 0 ? 0 : TranslationKeys.All.Count - kept;
         var text = Host.Loop.Assets.Load<TextAsset>(Translate.TableAsset)!.text;
         var rows = text.Split('\n');
         text = damage switch
