@@ -45,8 +45,6 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
     IObserver? turnObserver;
     bool nextListening;
 
-    static GlobalVariables Global => GameGlobal.Instance.global;
-
     protected override void Awake()
     {
         this.RegisterListener<GameOverEvent>(OnGameOver);
@@ -57,8 +55,7 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
             return;
         }
         turnObserver = Board.CurrentPlayer.Observe(() => turn++);
-        var global = Global;
-        if (global.isOnline || global.isRanked || global.islocal || global.isFriend) return;
+        if (!Board.Mode.AgainstComputer) return;
         if (manager is not null) manager.HasHuman = true;
         Board.hasAI = true;
         this.RegisterListener<NextPressedEvent>(onMove);
@@ -107,7 +104,7 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
 
     PlayerOrder IAI_Bridge.CurrentPlayer => Board?.CurrentPlayer.Value ?? PlayerOrder.Player1;
 
-    int IAI_Bridge.VictoryCondition => GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0;
+    int IAI_Bridge.VictoryCondition => Board is null ? 0 : MatchMode.DefaultMarblesToPushOff - Board.Mode.MarblesToPushOff;
 
     /// <summary>Enters the computer's move; the board confirms it at the end of its animation.</summary>
     public void MoveEnter(Move move)

@@ -102,7 +102,6 @@ public sealed class RuntimeTests : IDisposable
     {
         var ai = NewRuntime(depth: 9);
         Assert.True(ai.StartSearch(Opening(), 6));
-        Thread.Sleep(20);
         Assert.True(ai.IsSearching);
         ai.Cancel();
         Assert.True(WaitFor(() => !ai.IsSearching), "the worker did not stop");

@@ -239,21 +239,94 @@ public partial class BoardController
 
     // Cursor and hover -------------------------------------------------------------------------------------------
 
-    /// <summary>One cursor step from an input player's stick or keys.</summary>
+    /// <summary>
+    /// A stick or key direction of an input player: one cursor step. Keys pressed one after the other make the
+    /// diagonal they form together: a second key that joins the first within <see cref="ChordSeconds"/> of its step
+    /// takes the step back and steps the diagonal way instead, so up-left and down-left are one step like the
+    /// other four; letting go of one key of a diagonal steps nowhere. A direction held on repeats its step (see
+    /// <see cref="RepeatHeldStep"/>).
+    /// </summary>
     public void OnPlayerMove(PlayerOrder player, Vector2 v)
     {
-        if (pause || nextInteractionMove > 0f || !FromSideToMove(player)) return;
+        var before = held is { } h && h.player == player ? h.vector : Vector2.Zero;
+        held = v.X * v.X + v.Y * v.Y == 0f ? null : (player, v);
+        heldFor = 0f;
+        if (pause || !FromSideToMove(player)) return;
         if (!isMLTrain && !MayPlay(player)) return;
         if (v.X * v.X + v.Y * v.Y == 0f) return;
-        BoardDirs d;
-        if (v.Y > 0.5f) d = v.X < 0 ? BoardDirs.NW : BoardDirs.NE;
-        else if (v.Y < -0.5f) d = v.X < 0 ? BoardDirs.SW : BoardDirs.SE;
-        else d = v.X < 0 ? BoardDirs.W : BoardDirs.E;
-        var n = GetAdyacente(cursorPos, d);
+        if (IsLetGo(before, v)) return;
+        if (nextInteractionMove > 0f)
+        {
+            // The second key of a diagonal, just after the first key's step: the diagonal step replaces it.
+            if (lastStep is { } s && s.player == player && sinceStep <= ChordSeconds && Joins(s.vector, v) && DirectionOf(v) != DirectionOf(s.vector))
+            {
+                lastStep = null;
+                Step(player, s.from, v);
+            }
+            return;
+        }
+        Step(player, cursorPos, v);
+    }
+
+    /// <summary>Seconds after a one-key step within which a second key makes it a diagonal step.</summary>
+    public const float ChordSeconds = 0.12f;
+
+    /// <summary>A held direction steps again after this long, then every <see cref="MoveCooldown"/>.</summary>
+    public const float RepeatDelaySeconds = 0.4f;
+
+    (PlayerOrder player, Vector2 vector)? held;
+    float heldFor;
+    (PlayerOrder player, Coords from, Vector2 vector)? lastStep;
+    float sinceStep;
+
+    static BoardDirs DirectionOf(Vector2 v)
+    {
+        if (v.Y > 0.5f) return v.X < 0 ? BoardDirs.NW : BoardDirs.NE;
+        if (v.Y < -0.5f) return v.X < 0 ? BoardDirs.SW : BoardDirs.SE;
+        return v.X < 0 ? BoardDirs.W : BoardDirs.E;
+    }
+
+    /// <summary>One key's direction: exactly one of the two axes is used.</summary>
+    static bool OneAxis(Vector2 v) => (v.X == 0f) != (v.Y == 0f);
+
+    /// <summary>v adds a key to the one-key direction <paramref name="first"/> (same sign on its axis, the other axis used too).</summary>
+    static bool Joins(Vector2 first, Vector2 v) =>
+        OneAxis(first) && v.X != 0f && v.Y != 0f && (first.X == 0f ? MathF.Sign(first.Y) == MathF.Sign(v.Y) : MathF.Sign(first.X) == MathF.Sign(v.X));
+
+    /// <summary>One key of the diagonal <paramref name="before"/> was let go, the other is still held.</summary>
+    static bool IsLetGo(Vector2 before, Vector2 v) => Joins(v, before);
+
+    void Step(PlayerOrder player, Coords from, Vector2 v)
+    {
+        var n = GetAdyacente(from, DirectionOf(v));
         if (!n.Valid()) return;
         nextInteractionMove = MoveCooldown;
         nextInteractionClick = ClickCooldown;
+        lastStep = OneAxis(v) ? (player, from, v) : null;
+        sinceStep = 0f;
         PieceEnter(n);
+    }
+
+    /// <summary>
+    /// Each frame: a direction still held (the input manager reports changes only) steps again after
+    /// <see cref="RepeatDelaySeconds"/> and then at the cursor's own pace, under the same checks as a first step.
+    /// </summary>
+    void RepeatHeldStep(float dt)
+    {
+        sinceStep += dt;
+        if (held is not { } h) return;
+        var now = InputManager.Current?.MovementOf((int)h.player) ?? Vector2.Zero;
+        if (now != h.vector)
+        {
+            // Released, or changed without a callback yet.
+            if (now == Vector2.Zero) held = null;
+            return;
+        }
+        heldFor += dt;
+        if (heldFor < RepeatDelaySeconds || nextInteractionMove > 0f) return;
+        heldFor = RepeatDelaySeconds - MoveCooldown;
+        if (pause || !FromSideToMove(h.player) || (!isMLTrain && !MayPlay(h.player))) return;
+        Step(h.player, cursorPos, h.vector);
     }
 
     /// <summary>An input player's accept button: a tap on the cursor cell.</summary>
@@ -273,21 +346,19 @@ public partial class BoardController
     bool FromSideToMove(PlayerOrder player)
     {
         if (player == CurrentPlayer.Value) return true;
-        return Global.islocal && player == PlayerOrder.Player1 && InputManager.Instance.CurrentControllerType == ValidInputs.KEYBOARD;
+        return core.Mode.IsLocal && player == PlayerOrder.Player1 && InputManager.Instance.CurrentControllerType == ValidInputs.KEYBOARD;
     }
 
     bool MayPlay(PlayerOrder player)
     {
-        var global = Global;
-        return player == (PlayerOrder)global.myOnlinePlayer || global.islocal;
+        return player == core.Mode.LocalPlayer || core.Mode.IsLocal;
     }
 
     /// <summary>The cursor or the pointer comes to c: hover looks, and the marbles that would move there are shown.</summary>
     public void PieceEnter(Coords c)
     {
         if (pause || isGameOver.Value) return;
-        var global = Global;
-        if (!isMLTrain && CurrentPlayer.Value != (PlayerOrder)global.myOnlinePlayer && !global.islocal) return;
+        if (!isMLTrain && CurrentPlayer.Value != core.Mode.LocalPlayer && !core.Mode.IsLocal) return;
         if (_view?.GetSlot(cursorPos)[0] is { } old) old.OnExit();
         if (toMove.Contains(cursorPos) && validMoves.TryGetValue(cursorPos, out var oldLine)) _view?.SetClear(oldLine);
         cursorPos = c;

@@ -476,6 +476,7 @@ public partial class BoardController : Component
         float dt = Time.deltaTime;
         if (nextInteractionMove > 0f) nextInteractionMove -= dt;
         if (nextInteractionClick > 0f) nextInteractionClick -= dt;
+        RepeatHeldStep(dt);
         current = CurrentPlayer.Value;
         _lastMove = lastMoves.Value;
     }

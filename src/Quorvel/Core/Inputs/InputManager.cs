@@ -89,6 +89,13 @@ public class InputManager : Component
     internal Player? Player1 => player1;
     internal Player? Player2 => player2;
 
+    /// <summary>The live input manager, or none; never makes one.</summary>
+    internal static InputManager? Current => instance is { IsDestroyed: false, IsDestroying: false } ? instance : null;
+
+    /// <summary>The movement an input player holds now ((0, 0) without a reader).</summary>
+    internal Vector2 MovementOf(int player) =>
+        (player == 0 ? player1 : player2) is { IsDestroyed: false } p ? p.GetMovement() : Vector2.Zero;
+
     /// <summary>How many back actions are stacked.</summary>
     public int BackActionCount => backActions.Count;
 

@@ -142,6 +142,19 @@ public sealed class MatchCore
         }
     }
 
+    /// <summary>
+    /// The winner when a side's published count went from <paramref name="before"/> to <paramref name="now"/>: the
+    /// game ends on the capture that brings the marbles it lost to the quota or beyond. The first publication of the
+    /// counts (from 0) is no capture: it ends the game only when the loss stands exactly at the quota, so a layout
+    /// that starts with few marbles is played on.
+    /// </summary>
+    public PlayerOrder? WinnerOnCapture(PlayerOrder side, short before, short now)
+    {
+        int lost = MatchMode.MarblesPerSide - now;
+        bool ends = before == 0 ? now > 0 && lost == Mode.MarblesToPushOff : now < before && lost >= Mode.MarblesToPushOff;
+        return ends ? Utils.Utils.NextPlayer(side) : null;
+    }
+
     // Legal moves ---------------------------------------------------------------------------------------------------
 
     /// <summary>The side to move's legal moves led by the marble on the cell (none when it is not the side's).</summary>
