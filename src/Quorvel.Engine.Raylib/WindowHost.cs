@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         Application.UrlOpener = OpenUrl;
+        RaylibInput.RawClicks = X11RawClicks.Open();
         audio = RaylibAudioBackend.Open();
         Loop.Audio.UseBackend(audio);
         TextMetrics.Measurer = context;
@@ -130,6 +131,8 @@ public sealed class WindowHost : IDisposable
         audio.Dispose();
         context.Dispose();
         TextMetrics.Measurer = TextMetrics.Estimated;
+        RaylibInput.RawClicks?.Dispose();
+        RaylibInput.RawClicks = null;
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         RL.CloseWindow();

@@ -94,6 +94,21 @@ public sealed class HeadlessHost : IDisposable
         mouseReleaseNext.Add(button);
     });
 
+    /// <summary>Moves the pointer there and presses and releases the button before the next frame runs (a touchpad tap).</summary>
+    public void ClickWithinFrame(Vector2 position, int button = 0) => nextFrame.Add(i =>
+    {
+        i.SetPointer(position);
+        i.SetMouseButton(button, true);
+        i.SetMouseButton(button, false);
+    });
+
+    /// <summary>The key goes down and up again before the next frame runs.</summary>
+    public void PressKeyWithinFrame(Key key) => nextFrame.Add(i =>
+    {
+        i.SetKey(key, true);
+        i.SetKey(key, false);
+    });
+
     public void PointerDown(Vector2 position, int button = 0) => nextFrame.Add(i => { i.SetPointer(position); i.SetMouseButton(button, true); });
     public void PointerUp(int button = 0) => nextFrame.Add(i => i.SetMouseButton(button, false));
     public void Scroll(Vector2 delta) => nextFrame.Add(i => i.AddScroll(delta));
