@@ -18,6 +18,16 @@ public sealed class Camera : Component
     /// </summary>
     public bool mirrorX;
 
+    public const float DefaultNearClip = 0.01f;
+    public const float DefaultFarClip = 1000f;
+
+    /// <summary>
+    /// The depth range drawn, along the view axis. A near plane far from the eye keeps surfaces that lie close
+    /// together apart in the depth buffer when the camera stands far away.
+    /// </summary>
+    public float nearClipPlane = DefaultNearClip;
+    public float farClipPlane = DefaultFarClip;
+
     /// <summary>Node layers this camera draws (bit n: layer n); all by default.</summary>
     public int cullingMask = -1;
 
@@ -32,7 +42,8 @@ public sealed class Camera : Component
         get
         {
             var pos = Transform.Position;
-            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize, mirrorX);
+            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize, mirrorX,
+                nearClipPlane, farClipPlane);
         }
     }
 
