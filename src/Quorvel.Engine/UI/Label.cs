@@ -32,8 +32,19 @@ public sealed class Label : Graphic, ILayoutSource
 
     public Font? font;
 
-    /// <summary>The font of labels that set none (null: the host's built-in font).</summary>
-    public static Font? defaultFont { get; set; }
+    /// <summary>The font of labels that set none (null: the host's built-in font); it belongs to the engine loop.</summary>
+    public static Font? defaultFont
+    {
+        get => defaults.Value.font;
+        set => defaults.Value.font = value;
+    }
+
+    sealed class Defaults
+    {
+        public Font? font;
+    }
+
+    static readonly LoopLocal<Defaults> defaults = new(() => new Defaults());
 
     /// <summary>The font this label draws with.</summary>
     public Font? activeFont => font ?? defaultFont;
