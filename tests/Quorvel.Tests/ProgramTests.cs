@@ -27,13 +27,27 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Headless_run_of_a_few_frames_exits_cleanly()
+    public void Headless_run_of_a_few_frames_exits_cleanly_and_prints_no_error_line()
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-prog").FullName);
         Log.Clear();
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "local", "--frames", "60" }));
-        Assert.Contains(Log.Entries, e => e.Message == "hi 2");
+        var printed = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(printed);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "local", "--frames", "60" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "ai-easy", "--frames", "60" }));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+        Assert.DoesNotContain("[Error]", printed.ToString());
+        Assert.DoesNotContain(Log.Entries, e => e.IsFault);
+        // The game's own trace lines stay in its error log, marked as diagnostics.
+        Assert.Contains(Log.Entries, e => e.Message == "hi 2" && e.Level == LogLevel.Error && e.Diagnostic);
         Assert.Equal(2, Program.Main(new[] { "--bogus" }));
     }
 }

@@ -55,8 +55,11 @@ public static class Log
         get { lock (Gate) return entries.ToArray(); }
     }
 
-    /// <summary>The errors that report faults (diagnostics left out).</summary>
-    public static IReadOnlyList<LogEntry> Errors => Entries.Where(e => e.IsFault).ToArray();
+    /// <summary>Every entry at the error level, the game's diagnostics included.</summary>
+    public static IReadOnlyList<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error).ToArray();
+
+    /// <summary>The errors that report faults (the diagnostics left out).</summary>
+    public static IReadOnlyList<LogEntry> Faults => Entries.Where(e => e.IsFault).ToArray();
 
     public static bool Contains(string fragment, LogLevel? level = null) =>
         Entries.Any(e => (level is null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));

@@ -163,7 +163,7 @@ public class InputManager : Component
         var text = new StringBuilder();
         int i = 0;
         foreach (var a in backActions) text.AppendFormat("{0}: {1} {2}\n", i++, a.Owner, a.Method);
-        Log.Error(text.ToString());
+        Log.Diagnostic(text.ToString());
     }
 
     /// <summary>Empties the back stack (listener of <see cref="ClearBackActionEvent"/>).</summary>
