@@ -36,17 +36,32 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float delta = 1f / 60f)
     {
         Input.BeginFrame();
-        foreach (var k in releaseNext) Input.SetKey(k, false);
-        releaseNext.Clear();
-        foreach (var b in mouseReleaseNext) Input.SetMouseButton(b, false);
-        mouseReleaseNext.Clear();
-        foreach (var (pad, b) in padReleaseNext) Input.SetGamepadButton(pad, b, false);
-        padReleaseNext.Clear();
-        foreach (var f in touchReleaseNext) Input.LiftTouch(f);
-        touchReleaseNext.Clear();
-        var actions = nextFrame.ToArray();
-        nextFrame.Clear();
-        foreach (var a in actions) a(Input);
+        if (releaseNext.Count > 0)
+        {
+            foreach (var k in releaseNext) Input.SetKey(k, false);
+            releaseNext.Clear();
+        }
+        if (mouseReleaseNext.Count > 0)
+        {
+            foreach (var b in mouseReleaseNext) Input.SetMouseButton(b, false);
+            mouseReleaseNext.Clear();
+        }
+        if (padReleaseNext.Count > 0)
+        {
+            foreach (var (pad, b) in padReleaseNext) Input.SetGamepadButton(pad, b, false);
+            padReleaseNext.Clear();
+        }
+        if (touchReleaseNext.Count > 0)
+        {
+            foreach (var f in touchReleaseNext) Input.LiftTouch(f);
+            touchReleaseNext.Clear();
+        }
+        if (nextFrame.Count > 0)
+        {
+            var actions = nextFrame.ToArray();
+            nextFrame.Clear();
+            foreach (var a in actions) a(Input);
+        }
 
         Loop.Step(delta);
         Render.ResetCounters();

@@ -35,7 +35,19 @@ public sealed class Camera : Component
     public RenderTexture? targetTexture;
 
     /// <summary>The screen camera of lowest depth (cameras rendering into a texture are not candidates).</summary>
-    public static Camera? main => Node.FindObjectsOfType<Camera>().Where(c => c.targetTexture is null).OrderBy(c => c.depth).FirstOrDefault();
+    public static Camera? main
+    {
+        get
+        {
+            // The first of the lowest depth, in creation order; no list is made.
+            Camera? best = null;
+            var all = EngineLoop.Current.AllComponents;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Camera cam && cam.targetTexture is null && !cam.IsDestroyed && cam.IsActiveAndEnabled && (best is null || cam.depth < best.depth))
+                    best = cam;
+            return best;
+        }
+    }
 
     public CameraView View
     {

@@ -50,6 +50,20 @@ public sealed class Label : Graphic, ILayoutSource
     public Font? activeFont => font ?? defaultFont;
 
     public float fontSize = 24f;
+
+    internal override void AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(value);
+        print.Add(activeFont);
+        print.Add(activeFont?.Version ?? 0);
+        print.Add(fontSize);
+        print.Add((int)alignment);
+        print.Add(wrap);
+        print.Add(richText);
+        print.Add(lineSpacing);
+        print.Add((int)fontStyle);
+        print.Add(TextMetrics.Measurer);
+    }
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool wrap = true;
     public bool richText = true;
