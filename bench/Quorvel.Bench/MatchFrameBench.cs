@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Quorvel.Core;
 using Quorvel.Engine;
+using Quorvel.Engine.Raylib;
 using Quorvel.Scenes;
 
 namespace Quorvel.Bench;
@@ -38,6 +39,30 @@ public class MatchFrameBench
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    /// <summary>
+    /// The game scene in a real window (run under a display, e.g. xvfb-run): the frame time's average, 95th
+    /// percentile and worst at 60 frames per second and without a cap, at 1280x720 and 540x960.
+    /// </summary>
+    public static int RunWindow(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+        foreach (var (w, h) in new[] { (1280, 720), (540, 960) })
+            foreach (int fps in new[] { 60, 0 })
+            {
+                Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
+                var loop = new EngineLoop();
+                using var window = new WindowHost(loop, "Quorvel bench", w, h);
+                GameScenes.Play(loop, GameScenes.LocalGame);
+                Application.targetFrameRate = fps;
+                window.Run(120);
+                window.Stats = new FrameStats();
+                window.Run(window.FramesRun + frames);
+                Console.WriteLine($"window {w}x{h}, {(fps > 0 ? "60 fps cap" : "no cap")}, {window.RendererName}, multisampling {(window.Multisampled ? "on" : "off")}: {window.Stats}");
+                Application.targetFrameRate = 60;
+            }
+        return 0;
+    }
 
     /// <summary>
     /// The same frame measured directly: bytes allocated per frame (every thread) and the frame time's average,

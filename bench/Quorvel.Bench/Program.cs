@@ -14,6 +14,8 @@ public static class Program
                 return AiSpeed.Run(args[1..]);
             case "match-frame":
                 return MatchFrameBench.Run(args[1..]);
+            case "window-frame":
+                return MatchFrameBench.RunWindow(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

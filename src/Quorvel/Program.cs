@@ -22,14 +22,24 @@ public static class Program
         {
             using var host = new HeadlessHost();
             Start(host.Loop, options);
-            host.StepFrames(options.Frames ?? 60);
+            var frames = options.Stats ? new FrameStats() : null;
+            frames?.Mark();
+            for (int i = 0, n = options.Frames ?? 60; i < n; i++)
+            {
+                host.Step();
+                frames?.Mark();
+            }
+            if (frames is not null) Console.WriteLine($"Frame times, headless, {frames}");
             return 0;
         }
 
         var loop = new EngineLoop();
         using var window = new WindowHost(loop, "Quorvel");
+        if (options.Stats) window.Stats = new FrameStats();
         Start(loop, options);
         window.Run(options.Frames ?? int.MaxValue);
+        if (window.Stats is { } stats)
+            Console.WriteLine($"Frame times, {window.RendererName ?? "unknown renderer"}, multisampling {(window.Multisampled ? "on" : "off")}, {stats}");
         return 0;
     }
 
@@ -60,6 +70,9 @@ public static class Program
 /// <summary>Command-line options of the executable.</summary>
 public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null)
 {
+    /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
+    public bool Stats { get; init; }
+
     /// <summary>Two players on one device, straight into the game scene (a developer option until the menus exist).</summary>
     public const string PlayLocal = "local";
 
@@ -70,11 +83,11 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard]";
+    public const string Usage = "usage: Quorvel [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats]";
 
     public static LaunchOptions Parse(string[] args)
     {
-        bool headless = false;
+        bool headless = false, stats = false;
         int? frames = null;
         string? play = null;
         for (int i = 0; i < args.Length; i++)
@@ -83,6 +96,9 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
             {
                 case "--headless":
                     headless = true;
+                    break;
+                case "--stats":
+                    stats = true;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
@@ -100,6 +116,6 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play);
+        return new LaunchOptions(headless, frames, null, play) { Stats = stats };
     }
 }

@@ -12,6 +12,7 @@ public class ProgramTests
     [InlineData(new[] { "--fly" }, false, null, "unknown option '--fly'")]
     [InlineData(new[] { "--play", "local", "--frames", "3" }, false, 3, null, "local")]
     [InlineData(new[] { "--headless", "--play", "ai-hard" }, true, null, null, "ai-hard")]
+    [InlineData(new[] { "--stats", "--headless" }, true, null, null)]
     [InlineData(new[] { "--play" }, false, null, "--play needs one of: local, ai-easy, ai-medium, ai-hard")]
     [InlineData(new[] { "--play", "online" }, false, null, "--play needs one of: local, ai-easy, ai-medium, ai-hard")]
     public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null)
@@ -45,6 +46,12 @@ public class ProgramTests
             Console.SetError(stderr);
         }
         Assert.DoesNotContain("[Error]", printed.ToString());
+        var output = new StringWriter();
+        var stdout = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "20", "--stats" })); }
+        finally { Console.SetOut(stdout); }
+        Assert.Matches(@"20 frames: average [0-9.]+ ms, 95th percentile [0-9.]+ ms, worst [0-9.]+ ms", output.ToString());
         Assert.DoesNotContain(Log.Entries, e => e.IsFault);
         // The game's own trace lines stay in its error log, marked as diagnostics.
         Assert.Contains(Log.Entries, e => e.Message == "hi 2" && e.Level == LogLevel.Error && e.Diagnostic);
