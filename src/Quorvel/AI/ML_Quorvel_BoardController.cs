@@ -54,7 +54,7 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
             Log.Error("ML_Quorvel_BoardController: no board controller; the computer does not play");
             return;
         }
-        turnObserver = Board.CurrentPlayer.Observe(() => turn++);
+        turnObserver = Board.Core.SideToMove.Observe(_ => turn++);
         if (!Board.Mode.AgainstComputer) return;
         if (manager is not null) manager.HasHuman = true;
         Board.hasAI = true;
@@ -92,17 +92,17 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
     string? Refusal()
     {
         if (IsDestroyed || IsDestroying || Board is null || Board.IsDestroyed) return "the game scene has closed";
-        if (gameOver || Board.isGameOver.Value) return "the game is over";
-        if (Board.CurrentPlayer.Value != PlayerOrder.Player2 || searchedTurn != turn) return "the turn it was searched for has passed";
-        if (Board.processing || Board.lastMoves.Value is not null) return "a move of this turn is already being played";
+        if (gameOver || Board.Core.Closed.Value) return "the game is over";
+        if (Board.Core.SideToMove.Value != PlayerOrder.Player2 || searchedTurn != turn) return "the turn it was searched for has passed";
+        if (Board.Core.Processing || Board.Core.Pending.Value is not null) return "a move of this turn is already being played";
         return null;
     }
 
     // The board the search plays on.
 
-    BoardModel IAI_Bridge.Board => Board?.Board ?? new BoardModel();
+    BoardModel IAI_Bridge.Board => Board?.Core.Board ?? new BoardModel();
 
-    PlayerOrder IAI_Bridge.CurrentPlayer => Board?.CurrentPlayer.Value ?? PlayerOrder.Player1;
+    PlayerOrder IAI_Bridge.CurrentPlayer => Board?.Core.SideToMove.Value ?? PlayerOrder.Player1;
 
     int IAI_Bridge.VictoryCondition => Board is null ? 0 : MatchMode.DefaultMarblesToPushOff - Board.Mode.MarblesToPushOff;
 

@@ -57,11 +57,12 @@ public sealed class MatchButtons : Component
         }
         translate = GameGlobal.Instance.translate;
         Build();
-        p1Seen = bc.P1_Pieces.Value;
-        p2Seen = bc.P2_Pieces.Value;
-        observers.Add(bc.P1_Pieces.Observe(n => OnPieces(PlayerOrder.Player1, ref p1Seen, n)));
-        observers.Add(bc.P2_Pieces.Observe(n => OnPieces(PlayerOrder.Player2, ref p2Seen, n)));
-        observers.Add(bc.CurrentPlayer.Observe(ShowStatus));
+        var core = bc.Core;
+        p1Seen = core.Player1Marbles.Value;
+        p2Seen = core.Player2Marbles.Value;
+        observers.Add(core.Player1Marbles.Observe(n => OnPieces(PlayerOrder.Player1, ref p1Seen, n)));
+        observers.Add(core.Player2Marbles.Observe(n => OnPieces(PlayerOrder.Player2, ref p2Seen, n)));
+        observers.Add(core.SideToMove.Observe(_ => ShowStatus()));
         input = InputManager.Instance;
         input.OnPlayerNext += OnPadNext;
         input.OnPlayerUndo += OnPadUndo;
@@ -134,7 +135,7 @@ public sealed class MatchButtons : Component
     {
         if (status is null || bc is null) return;
         if (winner is { } w) status.text = Text(TranslationKeys.Game_Win, "Winner: %PLAYER%").Replace("%PLAYER%", SideName(w));
-        else if (begun) status.text = Text(TranslationKeys.Game_Turn, "%PLAYER%'s turn").Replace("%PLAYER%", SideName(bc.CurrentPlayer.Value));
+        else if (begun) status.text = Text(TranslationKeys.Game_Turn, "%PLAYER%'s turn").Replace("%PLAYER%", SideName(bc.Core.SideToMove.Value));
     }
 
     void OnPadNext(int player) => this.RaiseEvent<NextPressedEvent>();

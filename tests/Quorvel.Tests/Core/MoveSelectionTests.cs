@@ -118,6 +118,9 @@ public sealed class MoveSelectionTests : GameTest
             }
         }
         Assert.Equal(Boards.LegalMoves(board, true).ToHashSet(), offered);
+        // The computer's own generator, written apart from the rules' list, finds the same moves.
+        var computers = Quorvel.Tests.AI.AiBoards.Runtime(new Quorvel.AI.AI_Runtime.AI_Stats()).GetPiecesToMove(board, true);
+        Assert.True(computers.ToHashSet().SetEquals(offered), "the offered moves are not the computer's");
     }
 
     [Fact]
