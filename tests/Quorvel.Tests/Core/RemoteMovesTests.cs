@@ -213,4 +213,27 @@ public sealed class RemoteMovesTests : GameTest
         Assert.Equal(expected, Bc.Board);
         Assert.Equal(Owners(expected), Owners(Bc.View!));
     }
+
+    [Fact]
+    public void After_game_over_a_legal_real_time_move_from_the_opponent_is_refused()
+    {
+        Connect();
+        StartGame(Layout("Duel", Row((4, 4), (0, 0)), Row((8, 0), (8, 4))), g =>
+        {
+            g.islocal = false;
+            g.isAI = false;
+            g.newAI = false;
+            g.isOnline = true;
+            g.myOnlinePlayer = 1;
+        });
+        // The match screen ends the game (a clock ran out) while it is the opponent's turn.
+        Bc.isGameOver.Value = true;
+        var before = (ushort[])Bc.Board.Board_P1.Clone();
+        SocialManager.Instance.OnMsg(M1(BoardDirs.E, C(4, 4)).ToArray());
+        Host.StepFrames(40, Dt);
+        Assert.Equal(before, Bc.Board.Board_P1);
+        Assert.Empty(Bc.moves);
+        Assert.Equal(PlayerOrder.Player1, Bc.CurrentPlayer.Value);
+        Assert.True(Log.Contains("the game is over"));
+    }
 }

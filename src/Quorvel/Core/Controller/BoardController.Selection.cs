@@ -249,8 +249,11 @@ public partial class BoardController
     public void OnPlayerMove(PlayerOrder player, Vector2 v)
     {
         var before = held is { } h && h.player == player ? h.vector : Vector2.Zero;
-        held = v.X * v.X + v.Y * v.Y == 0f ? null : (player, v);
-        heldFor = 0f;
+        bool moving = v.X * v.X + v.Y * v.Y != 0f;
+        // A stick that wavers within one direction keeps that direction held.
+        bool sameWay = moving && before != Vector2.Zero && DirectionOf(before) == DirectionOf(v);
+        held = moving ? (player, v) : null;
+        if (!sameWay) heldFor = 0f;
         if (pause || !FromSideToMove(player)) return;
         if (!isMLTrain && !MayPlay(player)) return;
         if (v.X * v.X + v.Y * v.Y == 0f) return;
@@ -316,12 +319,13 @@ public partial class BoardController
         sinceStep += dt;
         if (held is not { } h) return;
         var now = InputManager.Current?.MovementOf((int)h.player) ?? Vector2.Zero;
-        if (now != h.vector)
+        if (now == Vector2.Zero)
         {
-            // Released, or changed without a callback yet.
-            if (now == Vector2.Zero) held = null;
+            held = null;
             return;
         }
+        // Turned another way without a callback yet: that callback decides.
+        if (DirectionOf(now) != DirectionOf(h.vector)) return;
         heldFor += dt;
         if (heldFor < RepeatDelaySeconds || nextInteractionMove > 0f) return;
         heldFor = RepeatDelaySeconds - MoveCooldown;
