@@ -233,6 +233,11 @@ public static class TranslationKeys
     public const string Privacy_Text = "Privacy_Text";
     public const string Privacy_Open = "Privacy_Open";
     public const string Credits_Icons = "Credits_Icons";
+
+    // The match screens.
+    public const string ID_Versus = "ID_Versus";
+    public const string ID_NoMoves = "ID_NoMoves";
+    public const string Game_Paused = "Game_Paused";
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

@@ -48,6 +48,11 @@ public static class Icons
         ["home"] = 0xE88A,
         ["circle"] = 0xEF4A,
         ["flag"] = 0xE153,
+        ["mood"] = 0xE7F2,
+        ["timer"] = 0xE425,
+        ["wifi"] = 0xE63E,
+        ["hourglass_empty"] = 0xE88B,
+        ["replay"] = 0xE042,
     };
 
     public const string Back = "arrow_back";
@@ -80,6 +85,11 @@ public static class Icons
     public const string Home = "home";
     public const string Dot = "circle";
     public const string Flag = "flag";
+    public const string Emote = "mood";
+    public const string Clock = "timer";
+    public const string Connected = "wifi";
+    public const string Waiting = "hourglass_empty";
+    public const string Retry = "replay";
 
     static Font? font;
 

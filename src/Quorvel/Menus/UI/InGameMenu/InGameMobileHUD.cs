@@ -83,6 +83,8 @@ public class InGameMobileHUD : Component
         this.RaiseEvent<PushBackActionEvent, Action>(OnClose);
         input = InputManager.Instance;
         input.ClearCallbacks();
+        // The board's bridge may already stand (the screen can be made after it): it keeps its handlers.
+        InputBridge.Current?.ReconnectInput();
         // The keyboard and pad Next and Undo press the buttons while they are offered.
         input.OnPlayerNext += OnPadNext;
         input.OnPlayerUndo += OnPadUndo;

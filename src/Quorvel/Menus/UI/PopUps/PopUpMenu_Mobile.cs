@@ -2,6 +2,7 @@ using QK_events;
 using QK_Social;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.Menus.UI.MainMenu;
 
 namespace Quorvel.Menus.UI;
@@ -16,6 +17,8 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
     public CustomButton? GiveUp, GiveUpPopUpYes, GiveUpPopUpNo, RetryYes, RetryNo, Retry, RetryWin;
 
     public PopUpLanguage? languagesObj;
+    /// <summary>The in-match disconnection pop-up (the game scene's host has one).</summary>
+    public PopUpDisconnected? disconnectedPopUp;
     public MenusIDFA? idfa;
     public MenusRules? rulesPanel, creditsPanel;
     public Node? leaveFriendMatch, retryChallenge;
@@ -55,6 +58,8 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
         Bind(GiveUp, OnGiveUp);
         Bind(Retry, OnRetry);
 
+        disconnectedPopUp?.OnAwake();
+        disconnectedPopUp?.Node.Parent?.SetActive(false);
         languagesObj?.OnAwake();
         idfa?.OnAwake();
         rulesPanel?.OnAwake();
