@@ -46,6 +46,8 @@ public static class MainMenuScreens
         InfoButtons(col.Node, menu);
         Kit.Toast("Toast", canvas.Node);
 
+        SearchPanelScreen.Build(root);
+
         // The touch host runs the small pop-ups' set-up with its own.
         var popUps = MenuPopUpScreens.Build(root, portrait: true);
         PopUpHostScreen.Build(root, MenuFamily.Touch, portrait: true, smallPopUps: popUps);

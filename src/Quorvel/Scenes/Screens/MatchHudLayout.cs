@@ -62,7 +62,9 @@ public sealed class MatchHudLayout : Component
             remote.Place(new Vector2(0.5f, 0), new Vector2(pw, ph), new Vector2(0, m + bar + s), new Vector2(0.5f, 0));
             local.Place(new Vector2(0.5f, 1), new Vector2(pw, ph), new Vector2(0, -m), new Vector2(0.5f, 1));
             moves.Place(new Vector2(0.5f, 1), new Vector2(pw, bh), new Vector2(0, -(m + ph + s)), new Vector2(0.5f, 1));
-            float buttons = pw - ib - s;
+            // Undo and Next take the row, less the emote button's place when it is offered.
+            emote.Place(new Vector2(0, 0.5f), new Vector2(ib, ib), Vector2.Zero, new Vector2(0, 0.5f));
+            float buttons = emote.Node.ActiveSelf ? pw - ib - s : pw;
             undo.Place(new Vector2(1, 0.5f), new Vector2(buttons * 0.42f, bh), new Vector2(-(buttons * 0.58f + s), 0), new Vector2(1, 0.5f));
             next.Place(new Vector2(1, 0.5f), new Vector2(buttons * 0.58f - s, bh), Vector2.Zero, new Vector2(1, 0.5f));
             notice.Place(new Vector2(0.5f, 1), new Vector2(pw - 80, 120), new Vector2(0, -(m + ph + s + bh + s)), new Vector2(0.5f, 1));
@@ -76,12 +78,13 @@ public sealed class MatchHudLayout : Component
         pause.Place(new Vector2(1, 0), new Vector2(bar, bar), new Vector2(-m, m), new Vector2(1, 0));
         remote.Place(Vector2.Zero, new Vector2(cw, ph), new Vector2(m, m + bar + s), Vector2.Zero);
         local.Place(new Vector2(0, 1), new Vector2(cw, ph), new Vector2(m, -m), new Vector2(0, 1));
-        float right = cw - ib - s;
+        float right = cw;
         moves.Place(new Vector2(1, 1), new Vector2(cw, bh * 2 + s), new Vector2(-m, -m), new Vector2(1, 1));
         next.Place(new Vector2(1, 1), new Vector2(right, bh), Vector2.Zero, new Vector2(1, 1));
+        emote.Place(new Vector2(1, 0), new Vector2(ib, ib), new Vector2(0, -s), new Vector2(1, 1));
         undo.Place(new Vector2(1, 0), new Vector2(right, bh), Vector2.Zero, new Vector2(1, 0));
         notice.Place(new Vector2(1, 0.5f), new Vector2(cw, 120), new Vector2(-m, 0), new Vector2(1, 0.5f));
-        chooser.Place(new Vector2(1, 1), new Vector2(5 * 116 + 6 * s, 116 + 2 * s), new Vector2(-m, -(m + 2 * bh + 2 * s)), new Vector2(1, 1));
+        chooser.Place(new Vector2(1, 1), new Vector2(5 * 116 + 6 * s, 116 + 2 * s), new Vector2(-(m + ib + s), -(m + 2 * bh + 2 * s)), new Vector2(1, 1));
         Insets(0, 0, (cw + 2 * m) / units.X);
     }
 

@@ -40,7 +40,7 @@ public static class VersusLoadingScreen
 
         // The opponent, in the upper half.
         var top = UIFactory.Node("Opponent", n);
-        top.Place(new Vector2(0.5f, 0.5f), new Vector2(Shape.ColumnWidth, 560), new Vector2(0, -380), new Vector2(0.5f, 0.5f));
+        top.Place(new Vector2(0.5f, 0.5f), new Vector2(Shape.ColumnWidth, 560), new Vector2(0, -420), new Vector2(0.5f, 0.5f));
         var (oAvatar, oFrame, oName, oElo, oMark, oDots) = Card(top.Node);
         var opponent = top.Node.AddComponent(new OponentPlayerView { avatar = oAvatar, frame = oFrame, playerName = oName, playerElo = oElo });
 
@@ -57,7 +57,7 @@ public static class VersusLoadingScreen
 
         // The player, in the lower half.
         var bottom = UIFactory.Node("Player", n);
-        bottom.Place(new Vector2(0.5f, 0.5f), new Vector2(Shape.ColumnWidth, 560), new Vector2(0, 380), new Vector2(0.5f, 0.5f));
+        bottom.Place(new Vector2(0.5f, 0.5f), new Vector2(Shape.ColumnWidth, 560), new Vector2(0, 400), new Vector2(0.5f, 0.5f));
         var (pAvatar, pFrame, pName, pElo, pMark, pDots) = Card(bottom.Node);
 
         var loading = Kit.Text("Loading", n, K.Loading, TypeScale.Body, Palette.TextMuted, TextAnchor.MiddleCenter, fit: true, wrap: false);
@@ -84,12 +84,13 @@ public static class VersusLoadingScreen
         var name = Kit.Text("Name", parent, "", TypeScale.Heading, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
         name.fontStyle = FontStyle.Bold;
         name.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(Shape.ColumnWidth - 200, 80), new Vector2(0, Portrait + Spacing.M), new Vector2(0.5f, 0));
-        var eloRow = UIFactory.Node("Rating", parent);
-        eloRow.Place(new Vector2(0.5f, 0), new Vector2(360, 64), new Vector2(0, Portrait + Spacing.M + 90), new Vector2(0.5f, 0));
+        // The rating, centred with its star before it (the rating's label is the row's first label).
+        var eloRow = Kit.Row("Rating", parent, Spacing.S);
+        eloRow.Place(new Vector2(0.5f, 0), new Vector2(600, 64), new Vector2(0, Portrait + Spacing.M + 90), new Vector2(0.5f, 0));
+        var elo = Kit.Text("Elo", eloRow.Node, "", TypeScale.Body, Palette.TextMuted, TextAnchor.MiddleLeft, localize: false, wrap: false);
         var star = Kit.Icon("Star", eloRow.Node, Icons.Star, 50, Palette.Primary);
-        star.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 50), Vector2.Zero, new Vector2(0, 0.5f));
-        var elo = Kit.Text("Elo", eloRow.Node, "", TypeScale.Body, Palette.TextMuted, TextAnchor.MiddleLeft, localize: false, fit: true, wrap: false);
-        elo.rectTransform.Stretch(64, 0, 0, 0);
+        star.Sized(50, 50);
+        star.Node.SiblingIndex = 0;
         var mark = Kit.Icon("Ready", parent, Icons.Confirm, 90, Palette.Success);
         mark.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(90, 90), new Vector2(Portrait / 2 + 10, Portrait - 90), new Vector2(0, 0));
         var dots = LoadingDots.Build("Waiting", parent, 26);

@@ -11,7 +11,7 @@ namespace Quorvel.UI.Kit;
 public sealed class ConfettiBurst : Component
 {
     public int pieces = 56;
-    public float gravity = 1400f;
+    public float gravity = 500f;
 
     struct Piece
     {
@@ -23,15 +23,15 @@ public sealed class ConfettiBurst : Component
     Piece[] live = Array.Empty<Piece>();
     int falling;
     int bursts;
+    bool scatterDue;
 
     static readonly Color[] colours = { Palette.Primary, Palette.Accent, Palette.Success, Palette.Danger, Palette.MarbleLight };
 
-    protected override void OnEnable() => Burst();
+    /// <summary>The burst starts once the area has its size (at the first frame it is shown).</summary>
+    protected override void OnEnable() => scatterDue = true;
 
-    void Burst()
+    void Burst(RectTransform area)
     {
-        var area = Node.GetComponent<RectTransform>();
-        if (area is null) return;
         if (live.Length == 0)
         {
             live = new Piece[Math.Max(0, pieces)];
@@ -49,8 +49,8 @@ public sealed class ConfettiBurst : Component
         for (int i = 0; i < live.Length; i++)
         {
             ref var p = ref live[i];
-            p.position = new Vector2((float)random.NextDouble() * width, -40 - (float)random.NextDouble() * 500);
-            p.velocity = new Vector2(((float)random.NextDouble() - 0.5f) * 500, 200 + (float)random.NextDouble() * 500);
+            p.position = new Vector2((float)random.NextDouble() * width, -40 - (float)random.NextDouble() * 900);
+            p.velocity = new Vector2(((float)random.NextDouble() - 0.5f) * 500, 80 + (float)random.NextDouble() * 240);
             p.angle = (float)random.NextDouble() * MathF.Tau;
             p.spin = ((float)random.NextDouble() - 0.5f) * 14;
             p.sway = 60 + (float)random.NextDouble() * 120;
@@ -63,15 +63,20 @@ public sealed class ConfettiBurst : Component
 
     protected override void Update()
     {
-        if (falling == 0) return;
         var area = Node.GetComponent<RectTransform>();
+        if (scatterDue && area is { Size.X: > 1 })
+        {
+            scatterDue = false;
+            Burst(area);
+        }
+        if (falling == 0) return;
         float bottom = (area?.Size.Y ?? 2000) + 60;
         float dt = Time.deltaTime;
         for (int i = 0; i < live.Length; i++)
         {
             ref var p = ref live[i];
             if (!p.rect.Node.ActiveSelf) continue;
-            p.velocity.Y = MathF.Min(p.velocity.Y + gravity * dt, 900);
+            p.velocity.Y = MathF.Min(p.velocity.Y + gravity * dt, 420);
             p.velocity.X *= 1 - MathF.Min(1, 1.5f * dt);
             p.phase += 3f * dt;
             p.position += (p.velocity + new Vector2(MathF.Sin(p.phase) * p.sway, 0)) * dt;

@@ -74,9 +74,10 @@ public class HandshakeLoading : Component
     IEnumerator UnloadOriginScenes()
     {
         var scenes = EngineLoop.Current.Scenes;
+        // The first scene under the loader that holds anything (an emptied scene may stand before the menu).
         Scene? origin = null;
         foreach (var s in scenes.LoadedScenes)
-            if (s != Node.Scene && s.Name != GameScenes.GameScene) { origin = s; break; }
+            if (s != Node.Scene && s.Name != GameScenes.GameScene && s.RootNodes.Count > 0) { origin = s; break; }
         if (origin is null) yield break;
         _unloadOriginAsyncOperation = scenes.UnloadSceneAsync(origin);
         while (_unloadOriginAsyncOperation.progress < _asyncProgressLimit) yield return null;

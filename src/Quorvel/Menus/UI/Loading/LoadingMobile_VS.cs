@@ -67,8 +67,7 @@ public class LoadingMobile_VS : Component, IVersusScreen
             var name = progress.data?.userName;
             playerName.text = Label.Escape(string.IsNullOrEmpty(name) ? SocialManager.Instance.currentStore?.GetUserData()?.playerName ?? "" : name);
         }
-        if (playerElo?.GetComponentInChildren<Label>(includeInactive: true) is { } elo)
-            elo.text = progress.syncData.elo.ToString(CultureInfo.InvariantCulture);
+        if (RatingLabel(playerElo) is { } elo) elo.text = progress.syncData.elo.ToString(CultureInfo.InvariantCulture);
         SetAvatarAndFrame();
 
         int rating = g.CalculateAIDifficulty();
@@ -104,6 +103,15 @@ public class LoadingMobile_VS : Component, IVersusScreen
             StartCoroutine(WaitForUserData());
         }
         StartCoroutine(FadeIn());
+    }
+
+    /// <summary>The rating's label under the object: its first label that is not an icon.</summary>
+    static Label? RatingLabel(Node? holder)
+    {
+        if (holder is null) return null;
+        foreach (var l in holder.GetComponentsInChildren<Label>(includeInactive: true))
+            if (l.font is null || l.font != Quorvel.UI.Kit.Icons.Font) return l;
+        return null;
     }
 
     /// <summary>The player's side is ready (called by the sync point); offline the opponent is ready too.</summary>

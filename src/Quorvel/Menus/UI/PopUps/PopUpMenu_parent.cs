@@ -199,7 +199,7 @@ public abstract class PopUpMenu_parent : Component
 
     public void ShowWinPanel(string opponent, string player, bool won)
     {
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Opponent {0}, player {1}, winner is player? {2}", opponent, player, won));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Opponent {0}, player {1}, winner is player? {2}", opponent, player, won));
         ShowHost();
         Node.SetActive(true);
         Set(popUp, false);

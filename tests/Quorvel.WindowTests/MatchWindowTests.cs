@@ -1,0 +1,161 @@
+using System.Numerics;
+using Newtonsoft.Json;
+using QK_events;
+using Quorvel.Core;
+using Quorvel.Core.Model;
+using Quorvel.Core.Tools;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+using Quorvel.Engine.Raylib;
+using Quorvel.Engine.UI;
+using Quorvel.Framework;
+using Quorvel.Menus.UI.InGameMenu;
+using Quorvel.Scenes;
+using Quorvel.Scenes.Screens;
+
+namespace Quorvel.WindowTests;
+
+/// <summary>A match of the touch family in a real window: the versus screen, the match screen mid-game and the win panel.</summary>
+public class MatchWindowTests
+{
+    sealed class Mouse
+    {
+        Vector2? at;
+        int press;
+
+        public void Click(Vector2 p)
+        {
+            at = p;
+            press = 2;
+        }
+
+        public void Apply(InputState input)
+        {
+            if (at is { } p) input.SetPointer(p);
+            input.SetMouseButton(0, press == 2);
+            if (press > 0) press--;
+        }
+    }
+
+    static void More(WindowHost w, int frames) => w.Run(w.FramesRun + frames);
+
+    /// <summary>Runs frames (time going faster while nothing is shot) until the condition holds.</summary>
+    static bool Until(WindowHost w, Func<bool> condition, int maxFrames = 900, float speed = 3f)
+    {
+        Time.timeScale = speed;
+        try
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (condition()) return true;
+                More(w, 1);
+            }
+            return condition();
+        }
+        finally
+        {
+            Time.timeScale = 1;
+        }
+    }
+
+    static string Shot(WindowHost w, string name)
+    {
+        var path = Path.Combine(Screenshots.Folder, name);
+        w.SaveScreenshot(path);
+        return path;
+    }
+
+    static void AssertDrawn(WindowHost w)
+    {
+        var grid = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 16) select (x * Screen.width / 12 + 5, y * Screen.height / 16 + 5);
+        Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, "the window is nearly flat");
+    }
+
+    /// <summary>Nine marbles a side; Player1's line (6, 2)-(7, 2) can push the lone (8, 2) off the north edge.</summary>
+    static Puzzle EdgeLayout()
+    {
+        var board = new BoardModel();
+        foreach (var (r, c) in new[] { (6, 2), (7, 2), (0, 0), (0, 1), (0, 2), (0, 3), (0, 4), (1, 0), (1, 1) }) board.ChangePiece(new Coords(r, c), PlayerOrder.Player1);
+        foreach (var (r, c) in new[] { (8, 2), (2, 0), (2, 6), (3, 0), (3, 7), (4, 0), (4, 8), (5, 0), (5, 7) }) board.ChangePiece(new Coords(r, c), PlayerOrder.Player2);
+        var puzzle = new Puzzle { name = "Edge" };
+        puzzle.Load(board);
+        return puzzle;
+    }
+
+    [Theory]
+    [InlineData(540, 960, "English")]
+    [InlineData(540, 960, "Japanese")]
+    [InlineData(1000, 560, "English")]
+    [InlineData(1000, 560, "Japanese")]
+    public void A_match_from_the_versus_screen_to_the_win_panel(int width, int height, string language)
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-match").FullName);
+        Preferences.Reload();
+        Preferences.SetString(Translate.PreferenceKey, language);
+        var loop = new EngineLoop();
+        Log.Clear();
+        using var window = new WindowHost(loop, "Quorvel match", width, height);
+        var mouse = new Mouse();
+        window.afterPoll = mouse.Apply;
+        string tag = $"{width}x{height}-{language}";
+
+        GameScenes.Register(loop);
+        loop.Assets.Register(PuzzleLoader.OpeningsKey, new TextAsset(PuzzleLoader.OpeningsKey,
+            JsonConvert.SerializeObject(new PuzzleContainer { puzzles = new List<Puzzle> { EdgeLayout() } }, PuzzleLoader.jsonSerializerSettings)));
+        var progress = GameGlobal.Instance.gameProgress.myProgress;
+        progress.data.timeLimit = (int)TimeLimit._5_Minutes;
+        progress.data.userName = language == "Japanese" ? "さくら" : "Robin";
+        progress.syncData.elo = 1250;
+        _ = Sound.SoundManager.instance;
+        var services = new Node("Startup Services");
+        services.AddComponent<StartupServices>();
+        Node.DontDestroyOnLoad(services);
+        loop.Scenes.LoadScene(GameScenes.MenuScene);
+        More(window, 10);
+        GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Easy)(GameGlobal.Instance.global);
+        GameEventUtils.RaiseEvent<ToGameEvent>(null);
+
+        // The versus screen.
+        Assert.True(Until(window, () => Node.FindByName(VersusLoadingScreen.RootName) is not null, 120, 1));
+        More(window, 30);
+        AssertDrawn(window);
+        Shot(window, $"match-versus-{tag}.png");
+
+        // The match, begun; a move pending with Undo and Next offered.
+        Assert.True(Until(window, () => Node.FindObjectOfType<BoardController>() is { isGameOver.Value: false, View.IsBuilt: true }
+            && loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null));
+        var bc = Node.FindObjectOfType<BoardController>()!;
+        var hud = Node.FindObjectOfType<InGameMobileHUD>()!;
+        bc.MoveEnter(new Move { balls = new List<Coords> { new(1, 1) }, dir = BoardDirs.NE });
+        Assert.True(Until(window, () => bc.lastMoves.Value is not null, 200, 1));
+        More(window, 20);
+        Assert.True(hud.Next!.Node.ActiveInHierarchy);
+        AssertDrawn(window);
+        Shot(window, $"match-hud-{tag}.png");
+        GameEventUtils.RaiseEvent<NoMovesEvent>(null);
+        More(window, 20);
+        Shot(window, $"match-nomoves-{tag}.png");
+
+        // Undo, then the winning push confirmed with the mouse on Next: the win panel.
+        mouse.Click(hud.Undo!.rectTransform.ScreenPoint(Screen.width, Screen.height)!.Value);
+        More(window, 10);
+        Assert.Null(bc.lastMoves.Value);
+        bc.MoveEnter(new Move { balls = new List<Coords> { new(8, 2), new(7, 2), new(6, 2) }, dir = BoardDirs.NE });
+        Assert.True(Until(window, () => bc.lastMoves.Value is not null, 300, 1));
+        mouse.Click(hud.Next.rectTransform.ScreenPoint(Screen.width, Screen.height)!.Value);
+        More(window, 12);
+        Assert.True(hud.IsOver);
+        Shot(window, $"match-capture-{tag}.png");
+        Assert.True(Until(window, () => Node.FindByName("ContinueWin") is not null, 400, 1));
+        More(window, 30);
+        Assert.Equal(PlayerOrder.Player1, hud.Winner);
+        AssertDrawn(window);
+        Shot(window, $"match-win-{tag}.png");
+
+        // Continue: back to the menu, the result on the device.
+        mouse.Click(Node.FindByName("ContinueWin")!.GetComponent<RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value);
+        Assert.True(Until(window, () => Node.FindByName(MainMenuScreens.TouchRoot) is not null, 200));
+        Assert.Equal(1, progress.syncData.victories);
+        Assert.DoesNotContain(Log.Errors, e => !e.Diagnostic);
+    }
+}
