@@ -157,8 +157,10 @@ public class HandshakeLoading : Component
         g.isOnline = false;
         g.isRanked = false;
         var text = (GameGlobal.Instance.translate.Localize(g.WifiAlertID) ?? g.WifiAlertID).Replace("*_*", "\n");
+        var loop = EngineLoop.Current;
         scenes.LoadScene(GameScenes.MenuScene);
-        GameEventUtils.RaiseEvent<ShowPopUpInfo, string>(null, text);
+        // After the menu's own first answers (its screen may arrive a frame later), so that its pop-up host hears it.
+        loop.MainThread.Post(() => GameEventUtils.RaiseEvent<ShowPopUpInfo, string>(null, text));
     }
 
     IEnumerator ProcessDelayBeforeExitFade()
