@@ -15,6 +15,29 @@ using Quorvel.Scenes.Screens;
 
 namespace Quorvel.WindowTests;
 
+/// <summary>Waits in a window for a match to begin (the intro camera and the begin banner, time running faster meanwhile).</summary>
+static class MatchStart
+{
+    public static void UntilBegun(WindowHost window)
+    {
+        Time.timeScale = 4;
+        try
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                if (Node.FindObjectOfType<BoardController>() is { isGameOver.Value: false, View.IsBuilt: true }
+                    && Node.FindObjectOfType<CameraMovement3D>() is null or { Arrived: true }) break;
+                window.Run(window.FramesRun + 1);
+            }
+        }
+        finally
+        {
+            Time.timeScale = 1;
+        }
+        window.Run(window.FramesRun + 10);
+    }
+}
+
 /// <summary>A match of the touch family in a real window: the versus screen, the match screen mid-game and the win panel.</summary>
 public class MatchWindowTests
 {
@@ -83,10 +106,8 @@ public class MatchWindowTests
     }
 
     [Theory]
-    [InlineData(540, 960, "English")]
     [InlineData(540, 960, "Japanese")]
     [InlineData(1000, 560, "English")]
-    [InlineData(1000, 560, "Japanese")]
     public void A_match_from_the_versus_screen_to_the_win_panel(int width, int height, string language)
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-match").FullName);

@@ -114,7 +114,10 @@ public static class GameScenes
     public static void Play(EngineLoop loop, Action<GlobalVariables> setUp, MenuFamily family = MenuFamily.Touch)
     {
         Register(loop, family);
-        setUp(GameGlobal.Instance.global);
+        var g = GameGlobal.Instance.global;
+        setUp(g);
+        // The opponent the versus screen would have settled.
+        if (!g.isOnline && !g.isFriend) g.oponent = LoadingMobile_VS.OfflineOpponent(g);
         _ = SoundManager.instance;
         var services = new Node("Startup Services");
         services.AddComponent<StartupServices>();

@@ -52,6 +52,14 @@ public class LoadingMobile_VS : Component, IVersusScreen
     public static AIDifficulty FakeOnlineLevel(int rating, DTOGameProgress.RemoteConfig.AIEloCheckpoints checkpoints) =>
         rating < checkpoints.medium ? AIDifficulty.Easy : rating < checkpoints.hard ? AIDifficulty.Medium : AIDifficulty.Hard;
 
+    /// <summary>The opponent of an offline match: the computer with a random player-like name, or "Player 2" on this device.</summary>
+    public static Player OfflineOpponent(GlobalVariables g)
+    {
+        var name = g.isAI ? g.GenerateRandomName()
+            : (GameGlobal.Instance.translate.Localize(TranslationKeys.Game_PlayerName) ?? "Player %NUM%").Replace("%NUM%", "2");
+        return new Player { playerID = BotId, playerName = name };
+    }
+
     protected override void Start()
     {
         var g = G;
@@ -81,11 +89,8 @@ public class LoadingMobile_VS : Component, IVersusScreen
 
         if (!g.isOnline && !g.isFriend)
         {
-            // The computer takes a random player-like name; a second player on this device is "Player 2".
-            var name = g.isAI ? g.GenerateRandomName()
-                : (translate.Localize(TranslationKeys.Game_PlayerName) ?? "Player %NUM%").Replace("%NUM%", "2");
             OponentReady();
-            PopulateOpponentInfo(new Player { playerID = BotId, playerName = name });
+            PopulateOpponentInfo(OfflineOpponent(g));
         }
         else if (g.isFriend)
         {
