@@ -183,7 +183,8 @@ public static class MatchHudScreen
         clockBg.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(ClockWidth, 150), new Vector2(-Spacing.M, 0), new Vector2(1, 0.5f));
         var clockIcon = Kit.Icon("Icon", clockBg.Node, Icons.Clock, 40, Palette.TextMuted);
         clockIcon.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(40, 40), new Vector2(0, 12), new Vector2(0.5f, 0));
-        var timeText = Kit.Text("Time", clockBg.Node, "", TypeScale.Heading, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        // Sized for the widest clock ("15 : 00"): the text changes every second and needs no fitting.
+        var timeText = Kit.Text("Time", clockBg.Node, "", TypeScale.Body + 4, Palette.Text, TextAnchor.MiddleCenter, localize: false, wrap: false);
         timeText.fontStyle = FontStyle.Bold;
         timeText.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ClockWidth - 20, 64), new Vector2(0, 52), new Vector2(0.5f, 0));
         var track = UIFactory.Image("Track", clockBg.Node, Palette.Outline).Round(Palette.Outline, 5);
