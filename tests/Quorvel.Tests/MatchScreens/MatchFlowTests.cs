@@ -70,7 +70,17 @@ public sealed class MatchFlowTests : GameTest
         var opponent = Global.oponent!;
         Assert.Same(opponent, Hud.remote!.oponent!.playerRef);
 
+        // Undo and Next put one back action while they are offered and take it away with them.
+        int depth = Quorvel.Inputs.InputManager.Instance.BackActionCount;
+        Bc.MoveEnter(M(BoardDirs.NE, C(1, 1)));
+        Assert.True(Host.StepUntil(() => Bc.lastMoves.Value is not null, 200, Frame));
+        Assert.Equal(depth + 1, Quorvel.Inputs.InputManager.Instance.BackActionCount);
+        Assert.True(Host.ClickNode("Undo"));
+        Host.StepFrames(2, Frame);
+        Assert.Equal(depth, Quorvel.Inputs.InputManager.Instance.BackActionCount);
+
         Play(M(BoardDirs.NE, C(8, 2), C(7, 2), C(6, 2)));
+        Assert.Equal(depth, Quorvel.Inputs.InputManager.Instance.BackActionCount);
         Assert.True(Hud.IsOver);
         Assert.True(Host.StepUntil(() => Node.FindByName("ContinueWin") is not null, 100, Frame));
         Assert.Equal(PlayerOrder.Player1, Hud.Winner);
@@ -182,5 +192,30 @@ public sealed class MatchFlowTests : GameTest
         Assert.Equal(MatchResultBooker.NoLevel, Global.aiDifficulty);
         UntilMenu();
         Assert.Equal((1, 0, 0), (OnDisk().games, OnDisk().victories, OnDisk().hardPlayed));
+    }
+
+    [Fact]
+    public void Pause_stops_the_clocks_until_Resume_or_the_back_key()
+    {
+        GameGlobal.Instance.gameProgress.myProgress.data.timeLimit = (int)TimeLimit._5_Minutes;
+        FromMenu(Edge(), GameScenes.LocalGame);
+        var clock = Hud.local!;
+        Assert.True(Host.ClickNode("Pause"));
+        Host.StepFrames(2, Frame);
+        float paused = clock.remainTime;
+        Host.StepSeconds(2f, Frame);
+        Assert.Equal(paused, clock.remainTime);
+        Assert.True(Bc.pause);
+        Assert.True(Host.ClickNode("Resume"));
+        Host.StepSeconds(1f, Frame);
+        Assert.True(clock.remainTime < paused - 0.5f);
+        Assert.False(Bc.pause);
+
+        Assert.True(Host.ClickNode("Pause"));
+        Host.StepFrames(2, Frame);
+        Host.PressKey(Key.Escape);
+        Host.StepFrames(2, Frame);
+        Assert.False(Bc.pause);
+        Assert.False(Node.FindObjectOfType<InGameMobileOptions>(includeInactive: true)!.IsOpen);
     }
 }

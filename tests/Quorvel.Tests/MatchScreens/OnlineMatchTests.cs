@@ -151,4 +151,69 @@ public sealed class OnlineMatchTests : GameTest
 
     static DTOGameProgress.SyncSaveData NewRunlessSaved() =>
         SaveFormat.Read(Preferences.GetString(GameProgress.PrefsKey)).State!.syncData;
+
+    [Fact]
+    public void The_opponent_s_card_opens_their_profile_with_their_statistics_and_the_back_key_closes_it()
+    {
+        StartRealTime();
+        link.A.SendOpponentData();
+        var profile = Node.FindObjectOfType<InGameMobileProfile>(includeInactive: true)!;
+        int depth = Quorvel.Inputs.InputManager.Instance.BackActionCount;
+        Assert.True(Host.ClickNode("Card"));
+        Host.StepFrames(2, Frame);
+        Assert.True(profile.IsOpen);
+        Assert.Equal("Rival", profile.profile!.playerName!.text);
+        Assert.Equal(depth + 1, Quorvel.Inputs.InputManager.Instance.BackActionCount);
+        Host.PressKey(Key.Escape);
+        Host.StepFrames(2, Frame);
+        Assert.False(profile.IsOpen);
+        Assert.Equal(depth, Quorvel.Inputs.InputManager.Instance.BackActionCount);
+    }
+
+    /// <summary>A friend game with no move yet, the player on this device its creator.</summary>
+    FriendGameData StartFriendGame()
+    {
+        var social = SocialManager.Instance;
+        social.currentStore = store = new RecordingStore("A0A0");
+        social.currentMultiplayer = link.A;
+        link.A.Holder = social;
+        social.OnMultiplayerConnected();
+        var record = new FriendGameData { ID = "g7", name = "A0A0:B0B0#1", Player1 = "A0A0", Player2 = "B0B0" };
+        GameGlobal.Instance.gameProgress.myProgress.data.timeLimit = (int)TimeLimit._5_Minutes;
+        StartGame(Quorvel.Core.Utils.PuzzleLoader.StandardOpening(), g =>
+        {
+            g.islocal = false;
+            g.isAI = false;
+            g.newAI = false;
+            g.isFriend = true;
+            g.myOnlinePlayer = 0;
+            g.friendGameData = record;
+            g.friendGames[record.ID] = record;
+            g.oponent = new Player { playerID = "B0B0", playerName = "Friend" };
+        });
+        return record;
+    }
+
+    [Fact]
+    public void A_friend_game_runs_no_clocks_without_touching_the_saved_time_control_and_giving_up_is_booked_before_leaving()
+    {
+        var record = StartFriendGame();
+        Assert.False(Hud.local!.timeGO!.ActiveSelf);
+        Assert.Equal(TimeLimit.No_Limit, Hud.timeLimit);
+        Assert.Equal((int)TimeLimit._5_Minutes, GameGlobal.Instance.gameProgress.myProgress.data.timeLimit);
+        Assert.Contains((PrivateChatMessage.FriendConnected, "B0B0"), link.A.ChatSent);
+        Assert.True(Hud.remote!.opponentDisconnected!.ActiveSelf);
+
+        // The name is already held back (a second give-up): the game still leaves the player's friend games.
+        Global.nonValids[record.name!] = record.ID!;
+        Assert.True(Host.ClickNode("Close"));
+        Host.StepFrames(2, Frame);
+        Assert.True(Host.ClickNode("GiveUp"));
+        Host.StepFrames(2, Frame);
+        Assert.Contains((PrivateChatMessage.FriendGiveUp, "B0B0"), link.A.ChatSent);
+        Assert.Contains("DeleteGroup g7", link.A.Calls);
+        Assert.DoesNotContain("g7", Global.friendGames.Keys);
+        Assert.Equal(1, Sync.games);
+        Assert.False(Global.isFriend);
+    }
 }
