@@ -1,0 +1,45 @@
+using System.Globalization;
+using QK_events;
+using Quorvel.Engine;
+using Quorvel.Engine.UI;
+using Quorvel.Framework;
+
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
+
+/// <summary>A coin or gem counter of the header; its button leads to the store's section (not shown in this build).</summary>
+public class MoneyView : Component
+{
+    /// <summary>The store's money type: coins 100, gems 200.</summary>
+    public int money = Coins;
+
+    public const int Coins = 100, Gems = 200;
+    public Label? text;
+
+    int shown = int.MinValue;
+
+    protected override void Awake()
+    {
+        text ??= GetComponentInChildren<Label>(includeInactive: true);
+        GetComponentInChildren<CustomButton>(includeInactive: true)?.onClick.AddListener(ToStore);
+        Node.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (text is null) return;
+        var sync = GameGlobal.Instance.gameProgress.myProgress.syncData;
+        int value;
+        if (money == Coins) value = sync.Soft;
+        else if (money == Gems) value = sync.Hard;
+        else return;
+        if (value == shown) return;
+        shown = value;
+        text.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ToStore()
+    {
+        this.RaiseEvent<OpenMainMenuFooterMobileEvent, int>((int)FooterTab.Store);
+        this.RaiseEvent<MenuStoreChangeTab, int>(money == Coins ? 100 : 200);
+    }
+}
