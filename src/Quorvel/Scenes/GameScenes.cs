@@ -42,6 +42,7 @@ public static class GameScenes
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
         LanguageFlags.Register(loop.Assets);
+        LayoutPreviews.Register(loop);
         RegisterFamily(loop, family);
     }
 
@@ -85,7 +86,7 @@ public static class GameScenes
     static void BuildMenu(Scene scene)
     {
         var cam = new Node("Main Camera");
-        cam.AddComponent(new Camera { backgroundColor = Palette.Background });
+        cam.AddComponent(new Camera { backgroundColor = Palette.Background, cullingMask = ~(1 << LayoutPreviews.Layer) });
         new Node("MainMenu").AddComponent(new LoadObjectByPlatform { ID = "MainMenu" });
         ScreenFade.Build(Family == MenuFamily.Touch);
     }
