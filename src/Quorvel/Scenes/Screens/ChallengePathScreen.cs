@@ -157,7 +157,7 @@ public static class ChallengePathScreen
         var rt = UIFactory.Node("ChallengeDetail", parent);
         rt.Stretch();
         var group = rt.Node.AddComponent<CanvasGroup>();
-        var veil = UIFactory.Image("Veil", rt.Node, Palette.Background.WithAlpha(0.96f));
+        var veil = UIFactory.Image("Veil", rt.Node, Color.white, null, Kit.BackdropSprite);
         veil.rectTransform.Stretch();
 
         var col = Kit.Column("Column", rt.Node, Shape.ColumnWidth, Spacing.M, TextAnchor.UpperCenter, top: Spacing.M, bottom: Spacing.L);
@@ -197,10 +197,10 @@ public static class ChallengePathScreen
         Kit.Icon("Icon", note.Node, Icons.Lock, 64, Palette.TextMuted).Sized(72, 72);
         Kit.Text("Text", note.Node, K.Challenge_LockedInfo, TypeScale.Body, Palette.TextMuted, TextAnchor.MiddleLeft, fit: true).Sized(Shape.ColumnWidth - 100, Shape.ButtonHeight);
 
-        var open = MobileMenuScreen.Feel("Open", rt.Node);
+        var open = MobileMenuScreen.Feel("OpenFeel", rt.Node);
         open.Add(new AlphaStep { target = group, from = 0, to = 1, duration = 0.16f, ease = Ease.OutQuad });
         open.Add(new ScaleStep { target = card.Node.Transform, from = new Vector3(0.9f, 0.9f, 1), to = Vector3.One, duration = 0.22f, ease = Ease.OutBack });
-        var closeFeel = MobileMenuScreen.Feel("Close", rt.Node);
+        var closeFeel = MobileMenuScreen.Feel("CloseFeel", rt.Node);
         closeFeel.Add(new AlphaStep { target = group, mode = ValueMode.CurrentTo, to = 0, duration = 0.14f, ease = Ease.InQuad });
 
         parts = new DetailParts(preview, play, playAd, playStore, close, price, available, coin.Node, open, closeFeel, title, state, note.Node);

@@ -73,7 +73,7 @@ public static class HomePanelScreen
     public static MainMenuGamemode_Mobile GameMode(Node parent, Popup_AI_Difficulty difficulty)
     {
         var (node, content) = PanelNode("GameMode", parent, shown: false);
-        var veil = UIFactory.Image("Veil", content.Node, Palette.Background.WithAlpha(0.94f));
+        var veil = UIFactory.Image("Veil", content.Node, Color.white, null, Kit.BackdropSprite);
         veil.rectTransform.Stretch();
         var sheetGroup = content.Node.GetComponent<CanvasGroup>()!;
 
@@ -108,10 +108,10 @@ public static class HomePanelScreen
         var playAd = Kit.SecondaryButton("PlayAd", col.Node, K.Button_Play).Sized(height: Shape.ButtonHeight);
         var playStore = Kit.SecondaryButton("PlayStore", col.Node, K.Button_Play).Sized(height: Shape.ButtonHeight);
 
-        var open = MobileMenuScreen.Feel("Open", node);
+        var open = MobileMenuScreen.Feel("OpenFeel", node);
         open.Add(new AlphaStep { target = sheetGroup, from = 0, to = 1, duration = 0.18f, ease = Ease.OutQuad });
         open.Add(new PositionStep { target = col.Node.Transform, space = PositionSpace.Anchored, relative = true, from = new Vector3(0, 80, 0), to = Vector3.Zero, duration = 0.24f, ease = Ease.OutCubic });
-        var closeFeel = MobileMenuScreen.Feel("Close", node);
+        var closeFeel = MobileMenuScreen.Feel("CloseFeel", node);
         closeFeel.Add(new AlphaStep { target = sheetGroup, mode = ValueMode.CurrentTo, to = 0, duration = 0.14f, ease = Ease.InQuad });
 
         return node.AddComponent(new MainMenuGamemode_Mobile
@@ -191,7 +191,7 @@ public static class HomePanelScreen
         var title = Kit.Text("Title", col.Node, K.Difficulty_Title, TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter);
         title.fontStyle = FontStyle.Bold;
         var levels = KitDialogs.ButtonRow("Levels", col.Node);
-        levels.Sized(height: Shape.ButtonHeight + 60);
+        levels.Sized(height: Shape.ButtonHeight + 40);
         var (easy, rewardEasy) = Level("DifficultyEasy", levels.Node, K.Difficulty_Easy);
         var (medium, rewardMedium) = Level("DifficultyMedium", levels.Node, K.Difficulty_Medium);
         var (hard, rewardHard) = Level("DifficultyHard", levels.Node, K.Difficulty_Hard);
@@ -200,10 +200,10 @@ public static class HomePanelScreen
         var accept = Kit.PrimaryButton("Accept", buttons.Node, K.Button_Play, null, Icons.Play).InRow();
 
         var group = canvas.group;
-        var open = MobileMenuScreen.Feel("Open", canvas.Node);
+        var open = MobileMenuScreen.Feel("OpenFeel", canvas.Node);
         open.Add(new AlphaStep { target = group, from = 0, to = 1, duration = 0.16f, ease = Ease.OutQuad });
         open.Add(new ScaleStep { target = dialog.Node.Transform, from = new Vector3(0.94f, 0.94f, 1), to = Vector3.One, duration = 0.2f, ease = Ease.OutBack });
-        var close = MobileMenuScreen.Feel("Close", canvas.Node);
+        var close = MobileMenuScreen.Feel("CloseFeel", canvas.Node);
         close.Add(new AlphaStep { target = group, mode = ValueMode.CurrentTo, to = 0, duration = 0.12f, ease = Ease.InQuad });
         close.Add(new ActivationStep { target = canvas.Node, activate = false, delay = 0.12f });
 
@@ -228,8 +228,8 @@ public static class HomePanelScreen
     /// <summary>A level button: its own background, then its chosen look (image 1) and its unchosen look (image 2).</summary>
     static (CustomButton button, Label reward) Level(string name, Node parent, string key)
     {
-        var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(260, Shape.ButtonHeight + 60), Palette.SurfaceRaised, Shape.Radius);
-        button.Sized(0, Shape.ButtonHeight + 60, 1);
+        var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(260, Shape.ButtonHeight + 40), Palette.SurfaceRaised, Shape.Radius);
+        button.Sized(0, Shape.ButtonHeight + 40, 1);
         button.colors = button.colors with { disabledColor = Color.white };
         var chosen = UIFactory.Image("Chosen", button.Node, Palette.Primary).Round(Palette.Primary, Shape.Radius);
         chosen.rectTransform.Stretch();
@@ -244,7 +244,7 @@ public static class HomePanelScreen
         unchosen.Node.SiblingIndex = 1;
         var label = Kit.Text("Text", button.Node, key, TypeScale.Button, Palette.Text, TextAnchor.MiddleCenter, fit: true, wrap: false);
         label.fontStyle = FontStyle.Bold;
-        label.rectTransform.Stretch(Spacing.S, 0, Spacing.S, 50);
+        label.rectTransform.Stretch(Spacing.S, 0, Spacing.S, 0);
         button.Node.AddComponent(new ChosenMark { button = button, label = label, ink = Palette.Text, chosenInk = Palette.OnPrimary });
         var reward = Kit.Text("Reward", button.Node, "", TypeScale.Caption, Palette.TextMuted, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
         reward.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(240, 46), new Vector2(0, -8), new Vector2(0.5f, 1));

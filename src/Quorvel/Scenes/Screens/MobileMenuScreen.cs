@@ -138,7 +138,7 @@ public static class MobileMenuScreen
         frame.Stretch();
         var name = Kit.Text("UserName", cardBg.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleLeft, localize: false, fit: true, wrap: false);
         name.fontStyle = FontStyle.Bold;
-        name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(280, 64), new Vector2(148, -22), new Vector2(0, 0.5f));
+        name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(280, 64), new Vector2(148, 0), new Vector2(0, 0.5f));
         var eloGroup = UIFactory.Node("Elo", cardBg.Node);
         eloGroup.Place(new Vector2(0, 0.5f), new Vector2(280, 50), new Vector2(148, 30), new Vector2(0, 0.5f));
         var rank = Kit.Text("UserRank", eloGroup.Node, "", TypeScale.Caption, Palette.TextMuted, TextAnchor.MiddleLeft, localize: false, wrap: false);

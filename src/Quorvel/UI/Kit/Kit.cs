@@ -48,6 +48,9 @@ public static class Kit
 
     static Sprite? gradient;
 
+    /// <summary>The backdrop's gradient, for opaque sheets laid over a screen.</summary>
+    public static Sprite BackdropSprite => Gradient;
+
     static Sprite Gradient => gradient ??= Sprite.FromFunction("Kit Gradient", 4, 128, (x, y) =>
     {
         float t = y / 127f;

@@ -5,6 +5,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Scenes;
+using Quorvel.UI.Kit;
 
 namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
@@ -70,6 +71,7 @@ public class ChallengeRow : Component
         completed?.SetActive(state == ChallengeProgress.State.Solved);
         locked?.SetActive(state == ChallengeProgress.State.Locked);
         open?.SetActive(state == ChallengeProgress.State.Open);
+        if (text is not null) text.color = state == ChallengeProgress.State.Locked ? Palette.TextMuted : Palette.Text;
     }
 
     void Relabel()

@@ -92,10 +92,14 @@ public class MainMenuDefault_Mobile : MainMenuPanel_Mobile
     void RelabelChallenges()
     {
         if (multiplayer is null) return;
-        if (multiplayer.GetComponentInChildren<Label>() is { } label)
+        // Its first text label (the icon is a label of the icon font, named "Image").
+        if (multiplayer.GetComponentsInChildren<Label>().FirstOrDefault(l => l.Node.Name != "Image") is { } label)
         {
+            // A label not localised yet takes the new key when it is; one localised already changes it now.
+            var forced = label.GetComponent<ForceID>();
+            if (forced is not null) forced.id = TranslationKeys.Menu_Challenges;
             if (label.GetComponent<localizeTMPText>() is { } localizer) localizer.SetId(TranslationKeys.Menu_Challenges);
-            else label.text = GameGlobal.Instance.translate.Localize(TranslationKeys.Menu_Challenges) ?? "";
+            else if (forced is null) label.text = GameGlobal.Instance.translate.Localize(TranslationKeys.Menu_Challenges) ?? "";
         }
         footer ??= Node.FindObjectOfType<FooterController>(includeInactive: true);
         if (footer?.GetIcon(2) is { } glyph && multiplayer.Node.Find("Image")?.GetComponent<Label>() is { } image) image.text = glyph;
