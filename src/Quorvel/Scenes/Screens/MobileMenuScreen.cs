@@ -63,7 +63,7 @@ public static class MobileMenuScreen
             [FooterTab.Main] = home.content,
             [FooterTab.Challenge] = challenges.content,
         };
-        var feels = new Node("Tab Feedbacks", footer.Node);
+        var feels = new Node("Tab Feedbacks", footerBar.Node);
         for (int t = 0; t < FooterController.TabCount; t++)
         {
             var tab = (FooterTab)t;
