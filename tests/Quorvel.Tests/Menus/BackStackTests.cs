@@ -111,7 +111,8 @@ public sealed class BackStackTests : MobileMenuTest
                 Tap("CloseSettings", 0.05f);
                 GameEventUtils.RaiseEvent<OpenCloseOptionsMobileEvent>(null);
                 Host.StepSeconds(1);
-                Assert.True(settings.IsShown);
+                // Shown and answering taps: the slide-out that was running does not hide it afterwards.
+                Assert.True(settings.IsShown && settings.cg!.blocksRaycasts);
                 Assert.True(Node.FindByName("Blocker") is not null);
                 Assert.Equal(new[] { "CallOpenCloseBack", Exit }, Stack);
                 Back();

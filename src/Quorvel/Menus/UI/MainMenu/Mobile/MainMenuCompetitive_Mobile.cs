@@ -90,6 +90,9 @@ public class MainMenuCompetitive_Mobile : MainMenuPanel_Mobile
         if (container is null) return;
         foreach (var child in container.Node.Children.ToArray()) Node.Destroy(child);
         var podiumParent = (isWeekly ? WeeklyRanking : Ranking) is { ChildCount: > 0 } view ? view.GetChild(0) : null;
+        // A board that arrives again replaces the podium too (not a second podium over the first).
+        if (podiumParent is not null)
+            foreach (var child in podiumParent.Children.ToArray()) Node.Destroy(child);
         var podium = podiumParent is not null && topHolder is not null ? topHolder(podiumParent).GetComponent<TopRankingPlayerContainer>() : null;
         for (int i = 0; i < players.Count; i++)
         {

@@ -93,7 +93,7 @@ public class MainMenuDefault_Mobile : MainMenuPanel_Mobile
     {
         if (multiplayer is null) return;
         // Its first text label (the icon is a label of the icon font, named "Image").
-        if (multiplayer.GetComponentsInChildren<Label>().FirstOrDefault(l => l.Node.Name != "Image") is { } label)
+        if (multiplayer.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault(l => l.Node.Name != "Image") is { } label)
         {
             // A label not localised yet takes the new key when it is; one localised already changes it now.
             var forced = label.GetComponent<ForceID>();
