@@ -27,7 +27,7 @@ public class MenuWindowTests
         Resize(window, portrait.w, portrait.h);
         GameScenes.Boot(loop, MenuFamily.Touch);
         for (int i = 0; i < 60 && Node.FindObjectOfType<MainMenuDefault_Mobile>() is null; i++) More(window, 10);
-        More(window, 90);
+        More(window, 60);
         Assert.NotNull(Node.FindObjectOfType<MainMenuDefault_Mobile>());
 
         var translate = GameGlobal.Instance.translate;
@@ -38,38 +38,38 @@ public class MenuWindowTests
             foreach (var (lang, code) in new[] { (L.English, "en"), (L.Japanese, "ja") })
             {
                 translate.language.Value = lang;
-                More(window, 10);
+                More(window, 6);
                 AssertDrawn(window);
                 Shot(window, $"menu-home-{code}-{shape}.png");
 
-                ClickNode(window, mouse, "PlaySolo", 30);
+                ClickNode(window, mouse, "PlaySolo", 18);
                 Shot(window, $"menu-mode-{code}-{shape}.png");
-                ClickNode(window, mouse, "Play", 30);
+                ClickNode(window, mouse, "Play", 18);
                 Shot(window, $"menu-difficulty-{code}-{shape}.png");
-                ClickNode(window, mouse, "Cancel", 20);
-                ClickNode(window, mouse, "CloseMode", 20);
+                ClickNode(window, mouse, "Cancel", 12);
+                ClickNode(window, mouse, "CloseMode", 12);
 
-                ClickNode(window, mouse, "Tab_Challenges", 40);
+                ClickNode(window, mouse, "Tab_Challenges", 24);
                 // The first opening explains the path.
                 var host = Node.FindObjectOfType<PopUpMenu_parent>(includeInactive: true)!;
                 if (host.IsShown)
                 {
                     Shot(window, $"menu-challenges-info-{code}-{shape}.png");
-                    Click(window, mouse, host.popUpInfo!.GetComponentInChildren<CustomButton>()!.Node, 20);
+                    Click(window, mouse, host.popUpInfo!.GetComponentInChildren<CustomButton>()!.Node, 12);
                 }
                 Shot(window, $"menu-challenges-{code}-{shape}.png");
-                ClickNode(window, mouse, "Card", 40);
+                ClickNode(window, mouse, "Card", 24);
                 Shot(window, $"menu-challenge-detail-{code}-{shape}.png");
-                ClickNode(window, mouse, "CloseDetail", 20);
-                ClickNode(window, mouse, "Tab_Home", 20);
+                ClickNode(window, mouse, "CloseDetail", 12);
+                ClickNode(window, mouse, "Tab_Home", 12);
 
-                ClickNode(window, mouse, "Options", 60);
+                ClickNode(window, mouse, "Options", 48);
                 Shot(window, $"menu-settings-{code}-{shape}.png");
-                ClickNode(window, mouse, "CloseSettings", 30);
+                ClickNode(window, mouse, "CloseSettings", 18);
 
                 Host_Back(window);
                 Shot(window, $"menu-exit-{code}-{shape}.png");
-                ClickNode(window, mouse, "No", 20);
+                ClickNode(window, mouse, "No", 12);
             }
         }
         Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
@@ -84,7 +84,7 @@ public class MenuWindowTests
             previous?.Invoke(input);
             input.SetKey(Key.Escape, frame++ == 0);
         };
-        More(window, 20);
+        More(window, 15);
         window.afterPoll = previous;
     }
 }
