@@ -21,4 +21,15 @@ public class JsonTests
         Assert.Null(JsonUtil.TryDeserialize<object>(hostile, settings, "peer record"));
         Assert.True(Quorvel.Engine.Log.Contains("peer record", LogLevel.Error));
     }
+
+    public class Numbered { public byte[]? move; public int trama; }
+
+    [Theory]
+    [InlineData("{\"move\":[-1,300],\"trama\":4}")]
+    [InlineData("{\"move\":[1,2],\"trama\":99999999999}")]
+    public void A_value_out_of_its_type_s_range_is_a_logged_null_not_an_exception(string text)
+    {
+        Assert.Null(JsonUtil.TryDeserialize<Numbered>(text, null, "peer record"));
+        Assert.True(Quorvel.Engine.Log.Contains("peer record: unreadable", LogLevel.Error));
+    }
 }

@@ -109,6 +109,88 @@ public class GameWindowTests
         Save(window, "game-computer-answered.png");
     }
 
+    [Fact]
+    public void A_pushed_off_marble_leaves_over_its_edge_and_flies_above_the_board_in_the_window()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel game", 1280, 720);
+        GameScenes.Play(loop, GameScenes.LocalGame);
+        window.Run(maxFrames: 40);
+        var bc = Node.FindObjectOfType<BoardController>()!;
+
+        static Quorvel.Core.Model.Move Step(BoardDirs d, params (int r, int c)[] balls) =>
+            new() { balls = balls.Select(b => new Coords(b.r, b.c)).ToList(), dir = d };
+        // Both sides walk a marble towards the west end of row 2, where the first side's line of three then
+        // pushes the second side's marble off the west edge.
+        var moves = new[]
+        {
+            Step(BoardDirs.NE, (1, 0)), Step(BoardDirs.SW, (6, 2)), Step(BoardDirs.NE, (2, 4)), Step(BoardDirs.SW, (5, 2)),
+            Step(BoardDirs.NE, (3, 5)), Step(BoardDirs.SW, (4, 2)), Step(BoardDirs.NE, (4, 6)), Step(BoardDirs.SW, (3, 1)),
+        };
+        foreach (var m in moves)
+        {
+            bc.MoveEnter(m);
+            for (int i = 0; i < 40 && bc.lastMoves.Value is null; i++) More(window, 2);
+            bc.DoNext();
+            More(window, 2);
+        }
+        Assert.Equal(8, bc.moves.Count);
+
+        var push = Step(BoardDirs.W, (2, 0), (2, 1), (2, 2), (2, 3));
+        var doomed = bc.View!.GetPieces(new Coords(2, 0))![0];
+        bc.MoveEnter(push);
+        var shots = new List<Color[]>();
+        for (int i = 0; i < 30 && !doomed.IsDestroyed; i++)
+        {
+            More(window, 3);
+            Save(window, $"game-fly-out-{i}.png");
+            shots.Add(Grid(window));
+        }
+        for (int i = 0; i < 40 && bc.lastMoves.Value is null; i++) More(window, 2);
+        Assert.NotNull(bc.lastMoves.Value);
+        Assert.True(doomed.IsDestroyed);
+        Assert.True(shots.Distinct(new GridComparer()).Count() > 3, "the fly-out did not show");
+    }
+
+    sealed class GridComparer : IEqualityComparer<Color[]>
+    {
+        public bool Equals(Color[]? a, Color[]? b) => a is not null && b is not null && a.SequenceEqual(b);
+        public int GetHashCode(Color[] grid) => grid.Length;
+    }
+
+    [Theory]
+    [InlineData(540, 960, "English")]
+    [InlineData(540, 960, "Japanese")]
+    [InlineData(320, 900, "English")]
+    public void The_match_draws_cleanly_in_tall_narrow_windows(int width, int height, string language)
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        Preferences.SetString(Translate.PreferenceKey, language);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel tall", width, height);
+        GameScenes.Play(loop, GameScenes.LocalGame);
+        window.Run(maxFrames: 40);
+        var bc = Node.FindObjectOfType<BoardController>()!;
+        bc.PieceSelected(new Coords(2, 3));
+        window.Run(window.FramesRun + 20);
+        Save(window, $"game-{width}x{height}-{language}.png");
+
+        // The board stands inside the window, and neither button covers a cell.
+        var cam = Camera.main!;
+        var cells = Enumerable.Range(0, 9).SelectMany(r => Enumerable.Range(0, Quorvel.Core.Model.BoardModel.rows[r]).Select(c => new Coords(r, c)))
+            .Select(c => cam.WorldToScreenPoint(bc.View!.conf!.GetSlot(c)!.Transform.Position, width, height)).ToList();
+        Assert.All(cells, p => Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"cell at {p} is outside the window"));
+        foreach (var name in new[] { "Next", "Undo" })
+        {
+            var rect = Node.FindByName(name)!.GetComponent<Quorvel.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(rect.width > 0 && rect.xMax <= width && rect.yMax <= height);
+            Assert.DoesNotContain(cells, p => rect.Contains(new System.Numerics.Vector2(p.X, p.Y)));
+        }
+        var points = from x in Enumerable.Range(0, width / 20) from y in Enumerable.Range(0, height / 20) select (x * 20 + 10, y * 20 + 10);
+        Assert.True(window.SamplePixels(points).Distinct().Count() > 20, "the picture is nearly flat");
+    }
+
     static Dictionary<Coords, PlayerOrder> Owners(BoardController bc) =>
         Enumerable.Range(0, 9).SelectMany(r => Enumerable.Range(0, Quorvel.Core.Model.BoardModel.rows[r]).Select(c => new Coords(r, c)))
             .Where(c => !bc.Board.IsEmpty(c)).ToDictionary(c => c, c => bc.Board.IsMine(c, true) ? PlayerOrder.Player1 : PlayerOrder.Player2);

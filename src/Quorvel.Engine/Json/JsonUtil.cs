@@ -79,7 +79,7 @@ public static class JsonUtil
         {
             return JsonConvert.DeserializeObject<T>(json, settings ?? Default);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
         {
             Log.Error($"{what}: unreadable ({ex.Message})");
             return null;

@@ -16,6 +16,16 @@ public sealed class TextAsset
 }
 
 /// <summary>
+/// An asset that can be loaded as more than one type under its key (a picture as a sprite or as a texture, a
+/// theme as its picture or its surface look). The loader asks it for the type a caller wants.
+/// </summary>
+public interface IAssetForms
+{
+    /// <summary>The asset in the form of <paramref name="type"/>, or null when it has none.</summary>
+    object? As(Type type);
+}
+
+/// <summary>
 /// Loads assets by key: text files and images (as sprites) from the assets folder (by file name without extension), objects
 /// registered in code (sprites drawn by code, clips), and templates. Answers arrive during the next frame
 /// on the main thread; the empty key is answered with null at once; a missing key is logged and answered null.
@@ -70,6 +80,8 @@ public sealed class AssetLoader
             return null;
         }
         if (asset is T t) return t;
+        if (asset is IAssetForms forms && forms.As(typeof(T)) is T form) return form;
+        if (asset is Sprite sprite && sprite.texture is T texture) return texture;
         Log.Error($"Asset '{key}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }

@@ -33,4 +33,76 @@ public static class DataPaths
         }
         File.Move(temp, path, overwrite: true);
     }
+
+    /// <summary>
+    /// Keeps a copy of <paramref name="content"/> as "<paramref name="stem"/><paramref name="extension"/>" in the
+    /// folder, or as stem-2, stem-3 ... when that name is taken: a kept copy is never overwritten. The path written.
+    /// </summary>
+    public static string KeepCopy(string directory, string stem, string extension, string content)
+    {
+        Directory.CreateDirectory(directory);
+        var temp = Path.Combine(directory, $".{stem}{extension}.{Environment.ProcessId}.tmp");
+        File.WriteAllText(temp, content, new System.Text.UTF8Encoding(false));
+        try
+        {
+            for (int n = 1; ; n++)
+            {
+                var path = Path.Combine(directory, n == 1 ? stem + extension : $"{stem}-{n}{extension}");
+                if (File.Exists(path)) continue;
+                try
+                {
+                    File.Move(temp, path, overwrite: false);
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path))
+                {
+                    // Taken in the meantime: the next name.
+                }
+            }
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that <see cref="WriteAtomically"/> left beside <paramref name="path"/> when a
+    /// process was killed mid-write: those of this process and of processes no longer running.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir)) return;
+        var prefix = $".{Path.GetFileName(full)}.";
+        foreach (var temp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+        {
+            var pid = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
+            if (!int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) continue;
+            if (id != Environment.ProcessId && IsRunning(id)) continue;
+            try
+            {
+                File.Delete(temp);
+                Log.Warning($"Removed {Path.GetFileName(temp)}, left by an interrupted write");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove {Path.GetFileName(temp)}, left by an interrupted write ({ex.Message})");
+            }
+        }
+    }
+
+    static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
 }

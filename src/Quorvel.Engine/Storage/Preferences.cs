@@ -29,9 +29,11 @@ public static class Preferences
             var path = FilePath;
             if (entries is null || loadedFrom != path)
             {
-                entries = Load(path);
+                DataPaths.RemoveStaleTemporaries(path);
+                entries = Load(path, out bool setAside);
                 loadedFrom = path;
-                dirty = false;
+                // A file set aside is replaced by the entries that read at the next write.
+                dirty = setAside;
             }
             return entries;
         }
@@ -127,41 +129,86 @@ public static class Preferences
         }
     }
 
-    static Dictionary<string, Entry> Load(string path)
+    /// <summary>
+    /// Reads the file. Every entry that reads is kept; when the file or an entry does not read, a copy of the
+    /// file is set aside (never over an earlier copy) and the bad entries are logged.
+    /// </summary>
+    static Dictionary<string, Entry> Load(string path, out bool setAside)
     {
+        setAside = false;
         var result = new Dictionary<string, Entry>();
         if (!File.Exists(path)) return result;
+        string text;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(path));
-            foreach (var (key, token) in root)
-            {
-                if (token is not JObject o) throw new FormatException($"entry '{key}' is not an object");
-                if (o["s"] is JValue { Type: JTokenType.String } s) result[key] = new Entry(Kind.String, (string)s!, 0, 0);
-                else if (o["i"] is JValue { Type: JTokenType.Integer } i) result[key] = new Entry(Kind.Int, null, (int)i, 0);
-                else if (o["f"] is JValue { Type: JTokenType.Float or JTokenType.Integer } f) result[key] = new Entry(Kind.Float, null, 0, (float)f);
-                else throw new FormatException($"entry '{key}' has no value");
-            }
-            return result;
+            text = File.ReadAllText(path);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or OverflowException)
-        {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                Log.Error($"Preferences file was unreadable ({ex.Message}); kept as {Path.GetFileName(aside)}, starting with empty preferences");
-            }
-            catch (IOException io)
-            {
-                Log.Error($"Preferences file was unreadable ({ex.Message}) and could not be moved aside ({io.Message})");
-            }
-            return new Dictionary<string, Entry>();
-        }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("Preferences file could not be read", ex);
             return result;
         }
+
+        var problems = new List<string>();
+        try
+        {
+            if (JToken.Parse(text) is not JObject root) throw new FormatException("the file holds no object");
+            foreach (var (key, token) in root)
+            {
+                if (Read(token) is { } entry) result[key] = entry;
+                else problems.Add($"'{key}' ({Describe(token)})");
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException)
+        {
+            result.Clear();
+            problems.Add($"the file is unreadable ({ex.Message})");
+        }
+        if (problems.Count == 0) return result;
+
+        setAside = true;
+        var what = $"Preferences file: {string.Join(", ", problems)}";
+        try
+        {
+            var kept = DataPaths.KeepCopy(Path.GetDirectoryName(Path.GetFullPath(path))!,
+                $"{Path.GetFileName(path)}.corrupt-{Clock.UtcNow:yyyyMMddHHmmss}", "", text);
+            Log.Error($"{what}; left out, the file was kept as {Path.GetFileName(kept)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what}; left out, and the file could not be kept aside ({ex.Message})");
+        }
+        return result;
+    }
+
+    /// <summary>One entry: {"s": text}, {"i": a 32-bit integer} or {"f": a finite single-precision number}; null otherwise.</summary>
+    static Entry? Read(JToken? token)
+    {
+        if (token is not JObject o) return null;
+        if (o["s"] is JValue { Type: JTokenType.String } s) return new Entry(Kind.String, (string)s!, 0, 0);
+        if (o["i"] is JValue { Type: JTokenType.Integer, Value: long i } && i is >= int.MinValue and <= int.MaxValue)
+            return new Entry(Kind.Int, null, (int)i, 0);
+        if (o["f"] is JValue { Type: JTokenType.Float or JTokenType.Integer } f && ToFloat(f) is { } value)
+            return new Entry(Kind.Float, null, 0, value);
+        return null;
+    }
+
+    static float? ToFloat(JValue v)
+    {
+        double d = v.Value switch
+        {
+            double x => x,
+            long l => l,
+            decimal m => (double)m,
+            _ => double.NaN,
+        };
+        return double.IsFinite(d) && Math.Abs(d) <= float.MaxValue ? (float)d : null;
+    }
+
+    /// <summary>A short picture of a bad entry for the log.</summary>
+    static string Describe(JToken? token)
+    {
+        var text = token?.ToString(Formatting.None) ?? "null";
+        return text.Length <= 60 ? text : text[..60] + "…";
     }
 }

@@ -36,6 +36,8 @@ public static class GameScenes
     {
         GameGlobal.RegisterTemplate(loop);
         BoardTemplates.Register(loop);
+        SkinTemplates.Register(loop);
+        StoreStock.RegisterAsset(loop.Assets);
         loop.Scenes.Register(FirstScene, BuildBoot);
         loop.Scenes.Register(MenuScene, BuildMenu);
         loop.Scenes.Register(GameScene, BuildGame);
@@ -142,9 +144,10 @@ public static class GameScenes
         var flyOut = new Node("PieceEated", board).AddComponent<FeedbackPlayer>();
         flyOut.Add(new PositionStep { label = "To the points", space = PositionSpace.World, duration = FlyOutSeconds, ease = Ease.InOutQuad });
         controller.pieceEated = flyOut;
-        // Beside the board, each at its own side's end: the first takes the second side's marbles.
-        float r = BoardDimensions.SlabRadius;
-        controller.SetFeedbackDestinations(new Vector3(r * 1.2f, 0.4f, -r * 0.7f), new Vector3(-r * 1.2f, 0.4f, r * 0.7f));
+        // Beside the board, each at its own side's end: the first takes the second side's marbles. They stand as high
+        // as a pushed-off marble rises when it leaves, so that it flies on above the marbles on the board.
+        float r = BoardDimensions.SlabRadius, high = BoardMotion.FlyOutRise * BoardDimensions.CellSpacing;
+        controller.SetFeedbackDestinations(new Vector3(r * 0.95f, high, -r * 0.75f), new Vector3(-r * 0.95f, high, r * 0.75f));
         var loader = board.AddComponent<PuzzleLoader>();
 
         // The computer opponent: its bridge decides at creation whether it plays this game.

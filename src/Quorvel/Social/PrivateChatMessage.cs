@@ -43,6 +43,16 @@ public static class PrivateChatMessage
 
     const char Separator = '#';
 
+    /// <summary>
+    /// The longest text read: far above the longest form the game writes (a move notice of a few hundred
+    /// characters); a longer text is refused unread.
+    /// </summary>
+    public const int MaxLength = 4096;
+
+    /// <summary>The start of a text and its length, for the log.</summary>
+    public static string Shorten(string text, int keep = 80) =>
+        text.Length <= keep ? text : $"{text[..keep]}… ({text.Length} characters)";
+
     static readonly (string Keyword, Kind Kind)[] Order =
     {
         (FriendRequest, Kind.FriendRequest),

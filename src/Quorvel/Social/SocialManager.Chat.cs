@@ -2,6 +2,8 @@ using System.Globalization;
 using QK_events;
 using QK_Social.QK_Multiplayer;
 using QK_Social.QK_Store;
+using Quorvel.Core.Model;
+using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Framework;
 
@@ -24,10 +26,32 @@ public partial class SocialManager
     static GlobalVariables Global => GameGlobal.Instance.global;
 
     /// <summary>The chat handler: <paramref name="sender"/> is the sending player's id, <paramref name="msg"/> the text.</summary>
-    public void OnChatMsgReceived(string sender, string msg)
+    public void OnChatMsgReceived(string? sender, string? msg)
     {
         if (currentStore is { } store && store.StoreData.clientID is { } own && sender == own) return;
+        if (string.IsNullOrEmpty(sender) || msg is null)
+        {
+            Log.Warning($"A chat message is refused: {(msg is null ? "no text" : "no sender")}");
+            return;
+        }
+        if (msg.Length > PrivateChatMessage.MaxLength)
+        {
+            Log.Warning($"A chat text from {sender} is refused: {msg.Length} characters, at most {PrivateChatMessage.MaxLength} ({PrivateChatMessage.Shorten(msg)})");
+            return;
+        }
         Log.Info(msg);
+        try
+        {
+            Dispatch(sender, msg);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A chat text from {sender} could not be handled ({PrivateChatMessage.Shorten(msg)})", ex);
+        }
+    }
+
+    void Dispatch(string sender, string msg)
+    {
         switch (PrivateChatMessage.Recognise(msg))
         {
             case PrivateChatMessage.Kind.FriendRequest:
@@ -162,7 +186,11 @@ public partial class SocialManager
     void OnEmote(string sender, string msg)
     {
         Log.Info("Recibo " + msg);
-        if (!PrivateChatMessage.TryReadEmote(msg, out var emote)) return;
+        if (!PrivateChatMessage.TryReadEmote(msg, out var emote))
+        {
+            Log.Warning($"An emote from {sender} is refused: not of the form Emote#number above 0");
+            return;
+        }
         if (!FromOpenGameOpponent(sender, "emote")) return;
         this.RaiseEvent<OpponentEmotedEvent, int, bool>(emote, true);
     }
@@ -172,7 +200,11 @@ public partial class SocialManager
     void OnMoveAcknowledged(string sender, string msg)
     {
         Log.Info("Recibo ACk movimiento");
-        if (!PrivateChatMessage.TryReadAckMove(msg, out var t, out var id)) return;
+        if (!PrivateChatMessage.TryReadAckMove(msg, out var t, out var id))
+        {
+            Log.Warning($"A move acknowledgement from {sender} is refused: not of the form ACKMove#frame#game");
+            return;
+        }
         if (!lastTrama.TryGetValue(id, out var last)) return;
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Trama: {0}, Last Trama: {1}", t, last));
         if (FindGame(id) is not { } game || !IsOtherPlayer(game, sender))
@@ -184,12 +216,18 @@ public partial class SocialManager
     }
 
     /// <summary>
-    /// A move notice: the next move of the game is taken and acknowledged; one already known is acknowledged
-    /// again (its sender repeats it until an acknowledgement arrives); one that skips moves makes the game's
-    /// record be read again from the backend.
+    /// A move notice: the next move of the game is taken and acknowledged when it is a legal move of the sender's
+    /// side on its turn; one already known is acknowledged again (its sender repeats it until an acknowledgement
+    /// arrives); one that skips moves makes the game's record be read again from the backend. Only a player of a
+    /// listed friend game is read at all.
     /// </summary>
     void OnMoveNotice(string sender, string msg)
     {
+        if (!Global.friendGames.Values.Any(g => IsOtherPlayer(g, sender)))
+        {
+            Log.Warning($"A move notice from {sender} is ignored: not the other player of any friend game");
+            return;
+        }
         var notice = PrivateChatMessage.TryReadMoveNotice(msg);
         if (notice is null) return;
         var id = notice.ID!;
@@ -215,6 +253,11 @@ public partial class SocialManager
             return;
         }
 
+        if (FriendGamePosition.ProblemOfNext(game.moves, notice.move, SeatOf(game, sender)) is { } problem)
+        {
+            Log.Error($"Move {notice.trama} of game {id} from {sender} is refused: {problem}");
+            return;
+        }
         lastTrama[id] = notice.trama;
         SendChat(PrivateChatMessage.AckMove(notice.trama, id), sender);
         game.moves.Add(notice.move!);
@@ -245,6 +288,11 @@ public partial class SocialManager
                 Log.Warning($"The record of game {id} does not hold move {trama} yet");
                 return;
             }
+            if (NewMovesProblem(game, fresh) is { } problem)
+            {
+                Log.Error($"The record of game {id} read again is refused: {problem}");
+                return;
+            }
             int before = game.moves.Count;
             game.SetNewData(fresh);
             game.lastMove = game.moves.Count % 2;
@@ -255,6 +303,19 @@ public partial class SocialManager
                 arrived.Add(new FriendGameMoveDone { ID = id, move = game.moves[k], trama = k + 1 });
             if (arrived.Count > 0) Announce(game, sender, arrived);
         }, () => Log.Error($"The record of game {id} could not be read from the backend"));
+    }
+
+    /// <summary>The seat of a player of the game: its creator plays Player1.</summary>
+    static PlayerOrder SeatOf(FriendGameData game, string player) =>
+        player == game.Player1 ? PlayerOrder.Player1 : PlayerOrder.Player2;
+
+    /// <summary>Why a copy of the game read again cannot be taken: it must begin with the known moves and go on with legal ones.</summary>
+    static string? NewMovesProblem(FriendGameData known, FriendGameData fresh)
+    {
+        for (int i = 0; i < known.moves.Count; i++)
+            if (!known.moves[i].AsSpan().SequenceEqual(fresh.moves[i]))
+                return $"move {i + 1} differs from the known one";
+        return FriendGamePosition.Replay(fresh.moves, out var problem) is null ? $"a bad {problem}" : null;
     }
 
     /// <summary>Tells the open game's board of each new move in order, or the social screens of news from <paramref name="sender"/>.</summary>

@@ -46,7 +46,8 @@ public sealed class BoardViewTests : ViewTest
         }
         Assert.True(view.IsBuilt);
         Assert.True(board!.ActiveSelf);
-        Assert.Equal(new[] { "BoardGR", "slots", "Table", "Pieces" }, board.Children.Select(n => n.Name));
+        // The table comes first: it is drawn before the pictures that lie on it.
+        Assert.Equal(new[] { "Table", "BoardGR", "slots", "Pieces" }, board.Children.Select(n => n.Name));
         Assert.Same(board.Find("slots"), view.slotsGO);
         Assert.Same(board.Find("Pieces"), view.piecesGO);
         Assert.Equal(61, view.slotsGO!.ChildCount);
@@ -183,9 +184,14 @@ public sealed class BoardViewTests : ViewTest
         Assert.Equal(tailRest, tail.Transform.Position);
         Assert.Empty(eaten);
 
+        // The two glides start 0.1 s apart; then the marble leaves over the east edge, rising clear of the others.
         Host.StepSeconds(0.3f, Dt);
+        Assert.Empty(eaten);
+        Host.StepSeconds(0.25f, Dt);
         var (position, marble, owner) = Assert.Single(eaten);
-        AssertNear(doomedAt, position);
+        var east = Vector3.Normalize(CellPos(view, C(4, 8)) - CellPos(view, C(4, 7)));
+        AssertNear(doomedAt + east + Vector3.UnitY * BoardMotion.FlyOutRise, position);
+        AssertNear(position, doomed.Transform.Position);
         Assert.Same(doomed.Node, marble);
         Assert.Equal((int)PlayerOrder.Player2, owner);
 
@@ -225,7 +231,7 @@ public sealed class BoardViewTests : ViewTest
         var doomed = view.GetPieces(C(4, 8))![0];
         bool done = false;
         view.AplyMove(PushOff(), true, () => done = true);
-        Host.StepSeconds(0.7f + BoardView.FlyOutTimeoutSeconds - 0.1f, Dt);
+        Host.StepSeconds(0.7f + BoardMotion.TweenSeconds + BoardView.FlyOutTimeoutSeconds - 0.1f, Dt);
         Assert.False(done);
         Host.StepSeconds(0.2f, Dt);
         Assert.True(done);

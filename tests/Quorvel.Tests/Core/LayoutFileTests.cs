@@ -172,24 +172,49 @@ public sealed class LayoutFileTests : ViewTest
         else Assert.True(Log.Contains(logged), string.Join("\n", Log.Errors.Select(e => e.Message)));
     }
 
+    // A playable layout of five marbles a side, and sides of 18, 15 and 14 marbles.
+    const string Five = "{\"name\":\"five\",\"_tab1\":[31,0,0,0,0,0,0,0,0],\"_tab2\":[0,0,0,0,0,0,0,0,31]}";
+    const string Eighteen = "{\"name\":\"a\",\"_tab1\":[31,63,127,0,0,0,0,0,0],\"_tab2\":[0,0,0,0,0,0,127,63,31]}";
+    const string Fifteen = "{\"name\":\"a\",\"_tab1\":[31,63,15,0,0,0,0,0,0],\"_tab2\":[0,0,0,0,0,0,0,0,31]}";
+    const string Fourteen = "{\"name\":\"fourteen\",\"_tab1\":[31,63,28,0,0,0,0,0,0],\"_tab2\":[0,0,0,0,0,0,28,63,31]}";
+
+    public static TheoryData<string, int, string, string?> BadLayouts() => new()
+    {
+        // file, index asked, layout expected ("standard", "five" or "fourteen"), logged
+        { "not json at all", 0, "standard", "unreadable" },
+        { "{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[70000,0,0,0,0,0,0,0,0]}]}", 0, "standard", "unreadable" },
+        { "{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[1,2,3],\"_tab2\":[0,0,0,0,0,0,0,0,1]}]}", 0, "standard", "row masks" },
+        { "{\"puzzles\":[{\"name\":\"a\",\"_tab1\":null,\"_tab2\":[0,0,0,0,0,0,0,0,1]}]}", 0, "standard", "row masks" },
+        { "{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[1,0,0,0,0,0,0,0,0],\"_tab2\":[1,0,0,0,0,0,0,0,0]}]}", 0, "standard", "both sides" },
+        { "{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[32,0,0,0,0,0,0,0,0],\"_tab2\":[1,0,0,0,0,0,0,0,0]}]}", 0, "standard", "beyond its 5 cells" },
+        { "{\"puzzles\":null}", 0, "standard", "Layout 0 is not in the Normal layouts (0 held)" },
+        { "{\"puzzles\":[null]}", 0, "standard", "Layout 0 of the Normal layouts cannot be played (no layout)" },
+        { "{\"puzzles\":[" + Five + ",null]}", 1, "five", "Layout 1 of the Normal layouts cannot be played (no layout); layout 0 is used" },
+        { "{\"puzzles\":[null," + Five + "]}", 0, "standard", "the standard opening is used" },
+        { "{\"puzzles\":[" + Eighteen + "]}", 0, "standard", "a side has 18 marbles, at most 14" },
+        { "{\"puzzles\":[" + Five + "," + Fifteen + "]}", 1, "five", "a side has 15 marbles, at most 14" },
+        { "{\"puzzles\":[" + Five + "," + Fourteen + "]}", 1, "fourteen", null },
+    };
+
     [Theory]
-    [InlineData("not json at all", "unreadable")]
-    [InlineData("{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[70000,0,0,0,0,0,0,0,0]}]}", "unreadable")]
-    [InlineData("{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[1,2,3],\"_tab2\":[0,0,0,0,0,0,0,0,1]}]}", "row masks")]
-    [InlineData("{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[1,0,0,0,0,0,0,0,0],\"_tab2\":[1,0,0,0,0,0,0,0,0]}]}", "both sides")]
-    [InlineData("{\"puzzles\":[{\"name\":\"a\",\"_tab1\":[32,0,0,0,0,0,0,0,0],\"_tab2\":[1,0,0,0,0,0,0,0,0]}]}", "beyond its 5 cells")]
-    public void A_layout_file_that_cannot_be_played_is_logged_and_the_standard_opening_stands_in(string text, string logged)
+    [MemberData(nameof(BadLayouts))]
+    public void A_layout_that_cannot_be_played_is_logged_and_layout_0_or_the_standard_opening_stands_in(string text, int index, string expected, string? logged)
     {
         RegisterTemplates();
         Host.Loop.Assets.Register("o_p", new TextAsset("o_p", text));
         Global.puzzleType = 0;
-        Global.puzzleIndex = 0;
+        Global.puzzleIndex = index;
         var node = new Node("Board Controller");
         var bc = node.AddComponent<BoardController>();
         node.AddComponent<PuzzleLoader>();
         Assert.True(Host.StepUntil(() => bc.View is not null, 60, Dt));
-        Assert.Equal(PuzzleLoader.StandardOpening()._tab1, bc.Board.Board_P1);
-        Assert.True(Log.Contains(logged), string.Join("\n", Log.Errors.Select(e => e.Message)));
+        var layout = expected == "standard" ? PuzzleLoader.StandardOpening()
+            : PuzzleLoader.DeserializeObjectFromJson<Puzzle>(expected == "five" ? Five : Fourteen)!;
+        Assert.Equal(layout._tab1, bc.Board.Board_P1);
+        Assert.Equal(layout._tab2, bc.Board.Board_P2);
+        Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("Exception"));
+        if (logged is null) Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("layout", StringComparison.OrdinalIgnoreCase));
+        else Assert.True(Log.Contains(logged), string.Join("\n", Log.Errors.Select(e => e.Message)));
     }
 
     [Fact]

@@ -15,7 +15,9 @@ public sealed class SaveTests : StateTest
     static void Fill(object target, ref int seed)
     {
         foreach (var f in target.GetType().GetFields(AllFields))
-            f.SetValue(target, Sample(f.FieldType, f.GetValue(target), ref seed));
+            f.SetValue(target, f.Name == nameof(DTOGameProgress.SaveData.victoryCondition)
+                ? DTOGameProgress.SaveData.LastVictoryCondition // the highest value the game reads
+                : Sample(f.FieldType, f.GetValue(target), ref seed));
     }
 
     static object? Sample(Type t, object? current, ref int seed)
@@ -159,6 +161,9 @@ public sealed class SaveTests : StateTest
         { "a field of the wrong type", SaveWith("syncData.Soft", "many") },
         { "a JSON array", Encode("[1,2,3]") },
         { "empty text", "" },
+        { "a version beyond 64 bits", SaveWith("version", JToken.Parse("100000000000000000000000")) },
+        { "a version of 2^63", SaveWith("version", JToken.Parse("9223372036854775808")) },
+        { "a version of 1e23", SaveWith("version", JToken.Parse("1e23")) },
     };
 
     [Theory]
@@ -230,6 +235,48 @@ public sealed class SaveTests : StateTest
         Assert.Empty(KeptAside());
     }
 
+    /// <summary>A saved recent-opponents queue of the given limit holding ids 0 to count - 1, oldest first.</summary>
+    static string SaveWithQueue(int limit, int count) => SaveWith("data.RecentOpponentsID", new JObject
+    {
+        ["limit"] = limit,
+        ["items"] = new JArray(Enumerable.Range(0, count).Select(i => $"id{i}")),
+    });
+
+    public static TheoryData<string, string, Func<DTOGameProgress, object>, object, string?> Repaired => new()
+    {
+        // case, save, what is read, its value after the load, the warning expected
+        { "victory condition 5", SaveWith("data.victoryCondition", 5), p => p.data.victoryCondition, 5, null },
+        { "victory condition 6", SaveWith("data.victoryCondition", 6), p => p.data.victoryCondition, 0, "victory condition 6 is outside 0 to 5" },
+        { "victory condition 7", SaveWith("data.victoryCondition", 7), p => p.data.victoryCondition, 0, "victory condition 7" },
+        { "victory condition -100", SaveWith("data.victoryCondition", -100), p => p.data.victoryCondition, 0, "victory condition -100" },
+        { "victory condition int.MaxValue", SaveWith("data.victoryCondition", int.MaxValue), p => p.data.victoryCondition, 0, "victory condition 2147483647" },
+        { "a queue of 20", SaveWithQueue(20, 20), p => string.Join(",", p.data.RecentOpponentsID), string.Join(",", Enumerable.Range(0, 20).Select(i => $"id{i}")), null },
+        { "a queue limit of 40000", SaveWithQueue(40_000, 3), p => p.data.RecentOpponentsID.Limit, 20, "recent-opponents limit 40000 is above 20" },
+        { "a queue limit beyond 64 bits", SaveWith("data.RecentOpponentsID.limit", JToken.Parse("100000000000000000000000")),
+            p => p.data.RecentOpponentsID.Limit, 20, "recent-opponents limit 100000000000000000000000 is above 20" },
+        { "100000 queued ids", SaveWithQueue(100_000, 100_000), p => string.Join(",", p.data.RecentOpponentsID.currentList),
+            string.Join(",", Enumerable.Range(99_980, 20).Select(i => $"id{i}")), "99980 oldest recent opponents dropped" },
+        { "more ids than the limit", SaveWithQueue(3, 5), p => string.Join(",", p.data.RecentOpponentsID), "id2,id3,id4", "2 oldest recent opponents dropped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repaired))]
+    public void Values_outside_the_game_s_range_are_repaired_with_a_warning(string name, string text, Func<DTOGameProgress, object> read, object expected, string? warning)
+    {
+        Preferences.SetString(GameProgress.PrefsKey, text);
+        Preferences.Save();
+
+        var progress = NewRun().gameProgress;
+
+        Assert.True(progress.dataLoaded, name);
+        Assert.Equal(expected, read(progress.myProgress));
+        Assert.Equal(4321, progress.myProgress.syncData.Soft);
+        Assert.Empty(Log.Errors);
+        Assert.Empty(KeptAside());
+        if (warning is null) Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+        else Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(warning));
+    }
+
     [Fact]
     public void GetData_on_an_unreadable_save_keeps_the_state_in_memory()
     {
@@ -242,6 +289,16 @@ public sealed class SaveTests : StateTest
         Assert.Equal(777, progress.myProgress.syncData.Soft);
         Assert.Single(KeptAside());
         Assert.Single(Log.Errors);
+
+        // A second unreadable text at the very same instant is kept beside the first.
+        var now = DateTime.Now;
+        Clock.Set(() => now);
+        foreach (var text in new[] { "broken again", "and again" })
+        {
+            Preferences.SetString(GameProgress.PrefsKey, text);
+            progress.GetData();
+        }
+        Assert.Equal(new[] { "and again", "broken", "broken again" }, KeptAside().Select(File.ReadAllText).Order());
     }
 
     [Fact]

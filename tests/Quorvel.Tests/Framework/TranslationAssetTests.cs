@@ -33,6 +33,39 @@ public class TranslationAssetTests : LocalisationTestBase
         Assert.Empty(blanks);
     }
 
+    [Theory]
+    // how the shipped table is damaged, and how many of its keys survive (-1: all)
+    [InlineData("old Mac line ends", -1)]
+    [InlineData("Windows line ends", -1)]
+    [InlineData("cut after 95 rows", 95)]
+    [InlineData("cut in the middle of row 2", 2)]
+    [InlineData("cut after row 1", 1)]
+    public void Any_line_ends_read_alike_and_a_table_that_lacks_keys_the_game_uses_logs_one_error(string damage, int kept)
+    {
+        int missing = kept < 0 ? 0 : TranslationKeys.All.Count - kept;
+        var text = Host.Loop.Assets.Load<TextAsset>(Translate.TableAsset)!.text;
+        var rows = text.Split('\n');
+        text = damage switch
+        {
+            "old Mac line ends" => text.Replace('\n', '\r'),
+            "Windows line ends" => text.Replace("\n", "\r\n"),
+            "cut after 95 rows" => string.Join('\n', rows.Take(95)),
+            "cut in the middle of row 2" => rows[0] + "\n" + rows[1][..40],
+            _ => rows[0],
+        };
+        var t = TranslateWith(text);
+        t.language.Value = L.Russian;
+
+        Assert.Equal(TranslationKeys.All.Count - missing, TranslationKeys.All.Count(k => t.Table.Keys.Contains(k)));
+        var errors = Log.Errors.Where(e => e.Message.Contains("keys the game uses")).ToArray();
+        if (missing == 0)
+        {
+            Assert.Empty(errors);
+            Assert.Equal("Да", t.Localize(TranslationKeys.Button_Yes));
+        }
+        else Assert.Contains($"lacks {missing} of the {TranslationKeys.All.Count} keys the game uses", Assert.Single(errors).Message);
+    }
+
     [Fact]
     public void Every_translation_keeps_the_placeholders_and_line_breaks_of_the_english_text()
     {

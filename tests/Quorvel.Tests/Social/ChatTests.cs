@@ -2,6 +2,7 @@ using QK_events;
 using QK_Social;
 using QK_Social.QK_Multiplayer;
 using QK_Social.QK_Store;
+using Quorvel.Core.Model;
 using Quorvel.Engine;
 using Quorvel.Framework;
 using Kind = QK_Social.PrivateChatMessage.Kind;
@@ -122,10 +123,11 @@ public sealed class ChatDispatchTests : SocialTest
     /// <summary>The texts the local player sent back to B0B0.</summary>
     string[] Replies => link.B.ChatReceived.Select(c => c.Text).ToArray();
 
+    /// <summary>A friend game holding the first <paramref name="moves"/> moves of a real game.</summary>
     static FriendGameData Game(string id, string player1, string player2, int moves = 0)
     {
         var game = new FriendGameData { ID = id, name = FriendGameName.Make(player1, player2, 1), Player1 = player1, Player2 = player2 };
-        for (int i = 0; i < moves; i++) game.moves.Add(new[] { (byte)1, (byte)i });
+        game.moves.AddRange(RealGame.First(moves));
         game.lastMove = moves == 0 ? -1 : moves % 2;
         return game;
     }
@@ -142,8 +144,9 @@ public sealed class ChatDispatchTests : SocialTest
         Global.friendGameData = game;
     }
 
-    static string Notice(string id, int trama, byte b = 9) =>
-        PrivateChatMessage.MoveNotice(new FriendGameMoveDone { ID = id, move = new byte[] { 2, b }, trama = trama });
+    /// <summary>The notice of move <paramref name="trama"/> of the real game (or of other move bytes).</summary>
+    static string Notice(string id, int trama, byte[]? move = null) =>
+        PrivateChatMessage.MoveNotice(new FriendGameMoveDone { ID = id, move = move ?? RealGame.Moves[trama - 1], trama = trama });
 
     [Fact]
     public void The_player_s_own_messages_are_dropped_without_a_trace()
@@ -281,7 +284,7 @@ public sealed class ChatDispatchTests : SocialTest
 
         Assert.Equal(new[] { "ACKMove#5#g1" }, Replies);
         Assert.Equal(5, game.moves.Count);
-        Assert.Equal(new byte[] { 2, 9 }, game.moves[4]);
+        Assert.Equal(RealGame.Moves[4], game.moves[4]);
         Assert.Equal(1, game.lastMove);
         Assert.Equal(5, Holder.lastTrama["g1"]);
         Assert.Same(game, Global.friendGameData);
@@ -362,6 +365,183 @@ public sealed class ChatDispatchTests : SocialTest
         Assert.Empty(Replies);
         Assert.False(Holder.lastTrama.ContainsKey("nope"));
         Assert.True(Log.Contains("Move notice: unreadable (Error resolving type specified in JSON 'System.IO.FileInfo", LogLevel.Error));
+    }
+
+    public static TheoryData<string?, string?, string> BadTexts() => new()
+    {
+        // sender, text ("BIG": a million characters, "BIG move": a million-character move notice), logged
+        { Friend, "{\"ID\":\"g1\",\"move\":[-1,300],\"trama\":4}", "Move notice: unreadable" },
+        { Friend, "{\"ID\":\"g1\",\"move\":\"AQI=\",\"trama\":99999999999}", "Move notice: unreadable" },
+        { Stranger, "{\"ID\":\"g1\",\"move\":[-1,300],\"trama\":4}", "not the other player of any friend game" },
+        { Friend, null, "A chat message is refused: no text" },
+        { null, "FriendRequest", "A chat message is refused: no sender" },
+        { "", "FriendAccepted", "A chat message is refused: no sender" },
+        { Friend, "BIG", "1000000 characters, at most 4096" },
+        { Stranger, "BIG move", "1000009 characters, at most 4096" },
+        { Friend, "ACKMove#99999999999#g1", "A move acknowledgement from B0B0 is refused" },
+        { Friend, "Emote#99999999999", "An emote from B0B0 is refused" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTexts))]
+    public void A_chat_text_that_cannot_be_read_is_a_logged_refusal_and_changes_nothing(string? sender, string? text, string logged)
+    {
+        var game = Listed(Game("g1", Friend, Me, 3));
+        Open(game);
+        Holder.lastTrama["g1"] = 3;
+        var acked = Listen<OnAsyncACKMoveEvent>();
+        text = text switch
+        {
+            "BIG" => new string('x', 1_000_000),
+            "BIG move" => "{\"move\":" + new string('1', 1_000_000) + "}",
+            _ => text,
+        };
+        Log.Clear();
+
+        Holder.OnChatMsgReceived(sender!, text!);
+        Host.StepSeconds(0.1f, 0.05f);
+
+        Assert.Equal(RealGame.First(3), game.moves);
+        Assert.Empty(Replies);
+        Assert.Empty(store.Calls);
+        Assert.Equal(0, acked.Count);
+        Assert.True(Log.Contains(logged), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        if (sender == Stranger) Assert.False(Log.Contains("unreadable"));
+        Assert.All(Log.Entries, e => Assert.True(e.Message.Length < 400, $"{e.Message.Length} characters logged"));
+    }
+
+    [Theory]
+    [InlineData("null", "the data is empty")]
+    [InlineData("none", "no \"data\" entry")]
+    [InlineData("", "the data is empty")]
+    [InlineData("{\"ID\":", "unreadable")]
+    [InlineData("{\"lastMove\": 99999999999}", "unreadable")]
+    [InlineData("{\"moves\": [[-1]]}", "unreadable")]
+    public void A_friend_game_record_that_cannot_be_read_is_refused_on_the_invitation_path(string data, string logged)
+    {
+        var requests = Listen<OnFriendGameRequestEvent, string>();
+        var name = FriendGameName.Make(Me, Friend, 2);
+        link.Groups[name] = "g9";
+        link.Records["g9"] = data switch
+        {
+            "null" => new Dictionary<string, string> { ["data"] = null! },
+            "none" => new Dictionary<string, string>(),
+            _ => new Dictionary<string, string> { ["data"] = data },
+        };
+
+        FriendSays(name);
+
+        Assert.Empty(Global.friendGames);
+        Assert.Empty(Holder.FriendGameInvQueue);
+        Assert.Equal(new[] { Friend }, requests.Values);
+        Assert.Contains(Log.Errors, e => e.Message.Contains("The record of friend game g9 could not be read") && e.Message.Contains(logged));
+    }
+
+    /// <summary>Move bytes for the friend (Player1) after the first four moves of the real game, none of them legal there.</summary>
+    public static TheoryData<string, byte[], string> IllegalMoves() => new()
+    {
+        // what is wrong, the move bytes, logged
+        { "the local player's marbles", RealGame.Moves[3], "not a legal move of Player1" },
+        { "an empty cell", new byte[] { 0, 44 }, "not a legal move of Player1" },
+        { "no direction", new byte[] { 7, 22 }, "not a legal move of Player1: direction 7" },
+        { "a cell off the board", new byte[] { 1, 99 }, "not a legal move of Player1" },
+        { "one byte", new byte[] { 1 }, "1 bytes are not a move" },
+        { "200 bytes", new byte[200], "200 bytes are not a move" },
+        { "six marbles", new byte[] { 0, 1, 2, 3, 4, 5, 6 }, "7 bytes are not a move" },
+        { "a line of four", new byte[] { 1, 0, 1, 2, 3 }, "not a legal move of Player1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IllegalMoves))]
+    public void An_illegal_move_notice_leaves_the_record_alone_and_the_real_move_with_its_number_is_still_taken(string name, byte[] move, string logged)
+    {
+        var played = Listen<AsyncGameMoveEvent, FriendGameMoveDone>();
+        var game = Listed(Game("g1", Friend, Me, 4));
+        Open(game);
+
+        Holder.OnChatMsgReceived(Friend, PrivateChatMessage.MoveNotice(new FriendGameMoveDone { ID = "g1", move = move, trama = 5 }));
+        Host.StepSeconds(0.1f, 0.05f);
+        Assert.Equal(RealGame.First(4), game.moves);
+        Assert.Empty(Replies);
+        Assert.Equal(0, played.Count);
+        Assert.True(Log.Contains("Move 5 of game g1 from B0B0 is refused"), name);
+        Assert.True(Log.Contains(logged), string.Join("\n", Log.Errors.Select(e => e.Message)));
+
+        FriendSays(Notice("g1", 5));
+        Assert.Equal(RealGame.First(5), game.moves);
+        Assert.Equal(new[] { "ACKMove#5#g1" }, Replies);
+        Assert.Equal(RealGame.Moves[4], Assert.Single(played.Values).move);
+    }
+
+    [Fact]
+    public void A_move_notice_out_of_turn_is_refused_even_when_its_move_is_legal_for_the_side_to_move()
+    {
+        var game = Listed(Game("g1", Friend, Me, 5));
+        // Move 6 is the local player's (Player2's); the friend sends it as its own.
+        FriendSays(Notice("g1", 6));
+        Assert.Equal(RealGame.First(5), game.moves);
+        Assert.Empty(Replies);
+        Assert.True(Log.Contains("it is Player2's turn, not Player1's"));
+    }
+
+    [Fact]
+    public void A_record_read_again_is_taken_only_when_it_goes_on_from_the_known_moves_with_legal_ones()
+    {
+        var played = Listen<AsyncGameMoveEvent, FriendGameMoveDone>();
+        var game = Listed(Game("g1", Friend, Me, 3));
+        Open(game);
+        var rewritten = Game("g1", Friend, Me, 5);
+        rewritten.moves[1] = RealGame.Moves[3];
+        var illegal = Game("g1", Friend, Me, 5);
+        illegal.moves[4] = new byte[] { 0, 44 };
+
+        foreach (var (backend, logged) in new[] { (rewritten, "move 2 differs from the known one"), (illegal, "a bad move 5") })
+        {
+            link.Records["g1"] = backend.ToDict();
+            FriendSays(Notice("g1", 5));
+            Assert.True(Log.Contains(logged), logged);
+        }
+        Assert.Equal(RealGame.First(3), game.moves);
+        Assert.Empty(Replies);
+        Assert.Equal(0, played.Count);
+    }
+
+    [Fact]
+    public void A_whole_game_keeps_exactly_its_real_moves_while_illegal_notices_arrive_between_them()
+    {
+        // The friend created the game and plays Player1; the local player's own moves enter the record as the input bridge adds them.
+        var played = Listen<AsyncGameMoveEvent, FriendGameMoveDone>();
+        var game = Listed(Game("g1", Friend, Me));
+        Open(game);
+        var moves = RealGame.Moves;
+        var expectedReplies = new List<string>();
+        for (int n = 1; n <= moves.Count; n++)
+        {
+            if (n % 2 == 0)
+            {
+                // The friend claims the local player's move as its own, then a move of the local player's marbles in its place.
+                FriendSays(Notice("g1", n));
+                game.moves.Add(moves[n - 1]);
+                FriendSays(Notice("g1", n + 1, moves[n - 1]));
+                continue;
+            }
+            FriendSays(Notice("g1", n, new byte[] { (byte)(n % 6), 44 }));
+            FriendSays(Notice("g1", n, moves[n - 1].Append(moves[n - 1][^1]).ToArray()));
+            FriendSays(Notice("g1", n + 1, moves[n - 1]));
+            FriendSays(Notice("g1", n));
+            expectedReplies.Add($"ACKMove#{n}#g1");
+            if (n < 3) continue;
+            // The friend's last notice again, as when an acknowledgement was lost.
+            FriendSays(Notice("g1", n - 2));
+            expectedReplies.Add($"ACKMove#{n - 2}#g1");
+        }
+
+        Assert.Equal(moves, game.moves);
+        Assert.Equal(expectedReplies, Replies);
+        Assert.Equal(Enumerable.Range(0, (moves.Count + 1) / 2).Select(i => 2 * i + 1), played.Values.Select(m => m.trama));
+        var end = FriendGamePosition.Replay(game.moves, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(8, end!.GetPieces(true));
     }
 
     [Fact]

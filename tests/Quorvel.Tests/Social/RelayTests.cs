@@ -260,19 +260,35 @@ public sealed class RelayTests : SocialTest
         Assert.Contains("SendOpponentData", link.A.Calls);
     }
 
+    [Theory]
+    // frames arriving, frames delivered, frames acknowledged
+    [InlineData("0,0,1,0", "0,1", "0,0,1,0")]
+    [InlineData("0,1,2147483647,2,3,4", "0,1,2,3,4", "0,1,2,3,4")]
+    [InlineData("0,1,5,2", "0,1,2", "0,1,2")]
+    [InlineData("3,0,-1", "0", "0,-1")]
+    public void A_frame_is_taken_only_as_the_next_one_and_repeats_are_acknowledged_again(string arriving, string delivered, string acknowledged)
+    {
+        static int[] Numbers(string text) => text.Split(',').Select(int.Parse).ToArray();
+        var frames = new IncomingFrames();
+        var acks = new List<int>();
+        var got = new List<int>();
+        foreach (var frame in Numbers(arriving)) frames.Receive(frame, Move((byte)frame), acks.Add, m => got.Add(m[1]));
+
+        Assert.Equal(Numbers(delivered), got);
+        Assert.Equal(Numbers(acknowledged), acks);
+        Assert.Equal(Numbers(delivered)[^1], frames.lastTrama);
+        Assert.Equal(Numbers(arriving).Count(f => f > frames.lastTrama), Log.Entries.Count(e => e.Message.Contains("is refused: the next expected frame is")));
+    }
+
     [Fact]
     public void The_receiving_frames_start_again_in_each_room()
     {
         var frames = new IncomingFrames();
-        var acks = new List<int>();
         var delivered = new List<byte[]>();
-        bool Receive(int frame) => frames.Receive(frame, Move((byte)frame), acks.Add, delivered.Add);
-
-        Assert.Equal(new[] { true, false, true, false, true }, new[] { 0, 0, 1, 0, 5 }.Select(Receive).ToArray());
-        Assert.Equal(new[] { 0, 0, 1, 0, 5 }, acks);
-        Assert.Equal(new[] { Move(0), Move(1), Move(5) }, delivered);
-        Assert.Equal(5, frames.lastTrama);
+        foreach (var frame in new[] { 0, 1, 2 }) frames.Receive(frame, Move((byte)frame), _ => { }, delivered.Add);
+        Assert.Equal(2, frames.lastTrama);
         frames.Reset();
-        Assert.True(Receive(0));
+        Assert.True(frames.Receive(0, Move(9), _ => { }, delivered.Add));
+        Assert.Equal(Move(9), delivered[^1]);
     }
 }

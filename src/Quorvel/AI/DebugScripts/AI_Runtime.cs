@@ -70,8 +70,9 @@ public sealed class AI_Runtime : Component
     /// </summary>
     private IEnumerator WaitingMove(Job job)
     {
-        while (!job.Done)
-            yield return null;
+        // Always at least one frame later, so a worker that ends at once never enters its move inside the call.
+        do yield return null;
+        while (!job.Done);
         if (job.Stop.IsCancellationRequested || bc is null)
             yield break;
         bestMove = job.Move;

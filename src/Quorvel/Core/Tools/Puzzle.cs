@@ -20,6 +20,9 @@ public class Puzzle
 {
     const int RowCount = 9;
 
+    /// <summary>The most marbles a side starts with.</summary>
+    public const int MaxMarbles = 14;
+
     public string name = "";
     public ushort[] _tab1 = new ushort[RowCount];
     public ushort[] _tab2 = new ushort[RowCount];
@@ -50,7 +53,7 @@ public class Puzzle
 
     /// <summary>
     /// Why the layout cannot be played, or null when it can: nine masks a side, bits only on the board's cells,
-    /// no cell on both sides, and every side with at least one marble.
+    /// no cell on both sides, and every side with 1 to <see cref="MaxMarbles"/> marbles.
     /// </summary>
     public string? Problem()
     {
@@ -63,6 +66,7 @@ public class Puzzle
             if ((_tab1[r] & _tab2[r]) != 0) return $"row {r} has cells on both sides";
         }
         if (Count(true) == 0 || Count(false) == 0) return "a side has no marble";
+        if (Math.Max(Count(true), Count(false)) is > MaxMarbles and var most) return $"a side has {most} marbles, at most {MaxMarbles}";
         return null;
     }
 

@@ -41,10 +41,10 @@ public class PuzzleLoader : Component
     IEnumerator StartRoutine()
     {
         bController = Node.FindObjectOfType<BoardController>();
-        Log.Error("hi 1");
+        Log.Diagnostic("hi 1");
         yield return new WaitForSeconds(0.25f);
         yield return new WaitUntil(() => ready);
-        Log.Error("hi 2");
+        Log.Diagnostic("hi 2");
         Init();
     }
 
@@ -107,10 +107,12 @@ public class PuzzleLoader : Component
         var list = container.puzzles ?? new List<Puzzle>();
         if (index < 0 || index >= list.Count)
             Log.Error($"Layout {index} is not in the {type} layouts ({list.Count} held); layout 0 is used");
-        else if (list[index]?.Problem() is { } problem)
+        else if (list[index] is not { } chosen)
+            Log.Error($"Layout {index} of the {type} layouts cannot be played (no layout); layout 0 is used");
+        else if (chosen.Problem() is { } problem)
             Log.Error($"Layout {index} of the {type} layouts cannot be played ({problem}); layout 0 is used");
         else
-            return list[index];
+            return chosen;
 
         if (list.Count > 0 && list[0] is { } first && first.Problem() is null) return first;
         Log.Error($"The {type} layouts hold no playable layout 0; the standard opening is used");

@@ -19,6 +19,9 @@ public static class BoardMotion
     /// <summary>How far a lifted marble stands above its rest position.</summary>
     public const float LiftHeight = 0.125f;
 
+    /// <summary>How high a pushed-off marble rises as it leaves the board, in cell spacings: clear of the marbles it passes over.</summary>
+    public const float FlyOutRise = 1.25f;
+
     /// <summary>Stops the transform's running tweens and glides it to <paramref name="to"/>.</summary>
     public static void Glide(Transform transform, Vector3 to)
     {

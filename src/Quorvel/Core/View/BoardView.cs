@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using QK_events;
 using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
@@ -91,7 +92,7 @@ public class BoardView : Component
             Log.Error(string.Format(CultureInfo.InvariantCulture, "There is no Board Prefab on theme {0}", BoardSettings.BoardTheme));
             return;
         }
-        Log.Error(gr.Name);
+        Log.Diagnostic(gr.Name);
         gr.Name = "BoardGR";
         conf = boardNode.GetComponent<BoardViewConfigurator>();
         if (conf is null)
@@ -198,14 +199,19 @@ public class BoardView : Component
             }
             else if (pieces.TryGetValue(c, out var list) && list.Count > 0)
             {
-                var position = list[^1].Transform.Position;
                 pushedOff = c;
                 if (hasEffects)
                 {
+                    // It leaves over the edge it is pushed across, rising above the other marbles, before the fly-out takes it.
+                    var leaving = list[^1];
+                    BoardMotion.Glide(leaving.Transform, OverTheEdge(c, move.dir, leaving.Transform.Position));
+                    due += BoardMotion.TweenSeconds;
+                    yield return BoardMotion.Until(due);
+                    var position = leaving.Transform.Position;
                     // Listen before raising: a fly-out may end inside the raise.
                     this.RegisterListener<PieceEatedEventEnd>(DeadEnd);
                     dead = true;
-                    this.RaiseEvent<PieceEatedEvent, System.Numerics.Vector3, Node, int>(position, list[0].Node, (int)list[0].player);
+                    this.RaiseEvent<PieceEatedEvent, Vector3, Node, int>(position, list[0].Node, (int)list[0].player);
                 }
             }
         }
@@ -238,6 +244,24 @@ public class BoardView : Component
 
     /// <summary>The end of the capture fly-out.</summary>
     public void DeadEnd() => dead = false;
+
+    /// <summary>
+    /// Where a marble pushed off <paramref name="cell"/> leaves to: one cell further along the push (beyond the
+    /// edge) and <see cref="BoardMotion.FlyOutRise"/> cells up, so it clears the marbles it passes.
+    /// </summary>
+    Vector3 OverTheEdge(Coords cell, BoardDirs dir, Vector3 from)
+    {
+        float spacing = conf?.dist ?? 1f;
+        var behind = neighbour(cell, (BoardDirs)(((int)dir + 3) % 6));
+        Vector3 along = Vector3.Zero;
+        if (SlotPosition(cell) is { } here && SlotPosition(behind) is { } back) along = here - back;
+        else if (SlotPosition(cell) is { } edge && SlotPosition(new Coords(4, 4)) is { } centre) along = edge - centre;
+        along.Y = 0;
+        if (along.LengthSquared() > 0) along = Vector3.Normalize(along) * spacing;
+        return from + along + Vector3.UnitY * (BoardMotion.FlyOutRise * spacing);
+    }
+
+    Vector3? SlotPosition(Coords c) => c.Valid() && conf?.GetSlot(c) is { } slot ? slot.Transform.Position : null;
 
     /// <summary>
     /// Puts the marbles of a played move back at once; a marble that was pushed off is made again on its cell,

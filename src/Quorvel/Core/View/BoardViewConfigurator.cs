@@ -138,7 +138,10 @@ public class BoardViewConfigurator : Component
     public void SetTable(Template table)
     {
         var node = table.Instantiate(Node);
-        if (node is not null) node.Name = "Table";
+        if (node is null) return;
+        node.Name = "Table";
+        // First in the tree, so it is drawn before the flat pictures that lie over it.
+        node.SetAsFirstSibling();
     }
 
     public void SetPiecePrefab(Template marble) => piecePrefab = marble;

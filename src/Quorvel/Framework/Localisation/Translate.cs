@@ -66,6 +66,8 @@ public sealed class Translate : Component
     public void Parse(string mCSV)
     {
         table = TranslationTable.Parse(mCSV);
+        if (table.CountMissing(TranslationKeys.All) is > 0 and var missing)
+            Log.Error($"Translation table: it lacks {missing} of the {TranslationKeys.All.Count} keys the game uses; they show as their keys");
         fonts = new LanguageFonts(table);
         isInit = true;
         ShowLanguageFont();

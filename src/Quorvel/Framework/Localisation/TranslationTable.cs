@@ -43,19 +43,18 @@ public sealed class TranslationTable
         mHasTable[(int)language].TryGetValue(key, out var t) ? t : null;
 
     /// <summary>
-    /// Reads the table from the text asset. Rows are split at line feeds (a carriage return that ends a row
-    /// is dropped, so a table saved with Windows line ends reads the same). A row without a key, or with a key
-    /// and no text at all, is logged and skipped; a row that lacks some languages is logged and kept.
+    /// Reads the table from the text asset. Rows end at a line feed, a carriage return and line feed, or a lone
+    /// carriage return, so a table saved on any system reads the same. A row without a key, or with a key and no
+    /// text at all, is logged and skipped; a row that lacks some languages is logged and kept.
     /// </summary>
     public static TranslationTable Parse(string? mCSV)
     {
         var table = new TranslationTable();
         if (string.IsNullOrEmpty(mCSV)) return table;
-        var lines = mCSV.Split('\n');
+        var lines = mCSV.Split(LineEnds, StringSplitOptions.None);
         for (int row = 0; row < lines.Length; row++)
         {
             var line = lines[row];
-            if (line.EndsWith('\r')) line = line[..^1];
             if (line.Length == 0) continue;
             var cells = line.Split('\t');
             var key = cells[0];
@@ -97,6 +96,11 @@ public sealed class TranslationTable
             if (key.Trim('\n') == mString && t.TryGetValue(key, out var text)) joined.Append(text);
         return joined.ToString();
     }
+
+    static readonly string[] LineEnds = ["\r\n", "\n", "\r"];
+
+    /// <summary>How many of <paramref name="keys"/> the table has no row for.</summary>
+    public int CountMissing(IEnumerable<string> keys) => keys.Count(k => !masterHashTable.ContainsKey(k));
 
     static readonly string[] MarkerVariants = ["*_*", "*_* ", " *_*", " *_* "];
 

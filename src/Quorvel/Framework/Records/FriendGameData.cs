@@ -31,10 +31,12 @@ public class FriendGameData
 
     /// <summary>The record of {"data": JSON}.</summary>
     /// <exception cref="InvalidDataException">No "data" entry, or a text that is not such a record.</exception>
-    public static FriendGameData FromDict(IDictionary<string, string> dict)
+    public static FriendGameData FromDict(IDictionary<string, string>? dict)
     {
-        if (!dict.TryGetValue("data", out var text))
+        if (dict is null || !dict.TryGetValue("data", out var text))
             throw new InvalidDataException("Friend game record: no \"data\" entry");
+        if (string.IsNullOrWhiteSpace(text))
+            throw new InvalidDataException("Friend game record: the data is empty");
         try
         {
             var game = JsonConvert.DeserializeObject<FriendGameData>(text, GlobalVariables.jsonSerializerSettings)
@@ -42,7 +44,7 @@ public class FriendGameData
             game.moves ??= new List<byte[]>();
             return game;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
         {
             throw new InvalidDataException($"Friend game record: unreadable ({ex.Message})", ex);
         }

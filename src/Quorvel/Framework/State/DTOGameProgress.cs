@@ -49,5 +49,7 @@ public partial class DTOGameProgress
         public FixedQueue<string> RecentOpponentsID = new(RecentOpponentsLimit);
 
         public const int RecentOpponentsLimit = 20;
+        /// <summary>The highest <see cref="victoryCondition"/>: one marble to push off.</summary>
+        public const int LastVictoryCondition = 5;
     }
 }

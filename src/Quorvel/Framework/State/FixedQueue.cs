@@ -2,15 +2,29 @@ namespace Quorvel.Framework;
 
 /// <summary>
 /// A first-in-first-out queue that drops its oldest item when it is full. <see cref="currentList"/> mirrors
-/// the items, oldest first, after every change made through the operations below.
+/// the items, oldest first, after every change made through the operations below; it is copied when read
+/// after a change, so adding an item takes constant time.
 /// </summary>
 [Serializable]
 public class FixedQueue<T> : Queue<T>
 {
     int limit = -1;
+    List<T> copy = new();
+    bool stale;
 
-    /// <summary>The items, oldest first (a copy the screens read).</summary>
-    public List<T> currentList = new();
+    /// <summary>The items, oldest first (a copy the screens read, made anew after each change).</summary>
+    public List<T> currentList
+    {
+        get
+        {
+            if (stale)
+            {
+                copy = new List<T>(this);
+                stale = false;
+            }
+            return copy;
+        }
+    }
 
     public FixedQueue() { }
 
@@ -64,5 +78,5 @@ public class FixedQueue<T> : Queue<T>
         Rebuild();
     }
 
-    void Rebuild() => currentList = new List<T>(this);
+    void Rebuild() => stale = true;
 }

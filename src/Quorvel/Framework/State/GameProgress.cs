@@ -27,6 +27,7 @@ public class GameProgress : Component
     {
         try
         {
+            DataPaths.RemoveStaleTemporaries(Path.Combine(DataPaths.DataDirectory, SaveFolder, SaveFileName));
             if (!HasSaveGame()) CreateDefaultDTO();
             else if (GetDataPlayerPref()) dataLoaded = true;
             else CreateDefaultDTO();
@@ -34,6 +35,14 @@ public class GameProgress : Component
         catch (Exception ex)
         {
             Log.Error("Saved progress could not be loaded; a fresh state is used", ex);
+            try
+            {
+                if (Preferences.HasKey(PrefsKey)) KeepUnreadable(Preferences.GetString(PrefsKey), "preferences", ex.Message);
+            }
+            catch (Exception keep)
+            {
+                Log.Error("The unreadable saved progress could not be kept aside", keep);
+            }
             CreateDefaultDTO();
         }
     }
@@ -119,10 +128,9 @@ public class GameProgress : Component
             Log.Error($"Saved progress ({source}) is unreadable: {problem}");
             return;
         }
-        var file = $"progress.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.txt";
         try
         {
-            DataPaths.WriteAtomically(Path.Combine(DataPaths.DataDirectory, file), text);
+            var file = Path.GetFileName(DataPaths.KeepCopy(DataPaths.DataDirectory, $"progress.unreadable-{Clock.UtcNow:yyyyMMdd-HHmmss-fff}", ".txt", text));
             Log.Error($"Saved progress ({source}) is unreadable: {problem}; the text was kept as {file}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -36,8 +36,20 @@ public static class SaveFormat
         return Convert.ToBase64String(Encoding.UTF8.GetBytes(root.ToString(Formatting.None)));
     }
 
-    /// <summary>Reads a saved text and repairs missing parts; never throws.</summary>
+    /// <summary>Reads a saved text and repairs missing parts and values outside the game's range; never throws.</summary>
     public static ReadResult Read(string? text)
+    {
+        try
+        {
+            return ReadOrThrow(text);
+        }
+        catch (Exception ex)
+        {
+            return new ReadResult(null, $"the content could not be read ({ex.GetType().Name}: {ex.Message})", Array.Empty<string>());
+        }
+    }
+
+    static ReadResult ReadOrThrow(string? text)
     {
         var repairs = new List<string>();
         if (string.IsNullOrEmpty(text)) return new ReadResult(null, "the text is empty", repairs);
@@ -52,10 +64,11 @@ public static class SaveFormat
 
         if (root["version"] is not JValue { Type: JTokenType.Integer } v)
             return new ReadResult(null, "the content has no version", repairs);
-        if ((long)v != Version)
-            return new ReadResult(null, $"the content has version {(long)v}, this build reads {Version}", repairs);
+        if (v.Value is not long version || version != Version)
+            return new ReadResult(null, $"the content has version {v.ToString(Formatting.None)}, this build reads {Version}", repairs);
 
         var legacyPassword = (root["data"] as JObject)?["pass"] is JValue { Type: JTokenType.String } p ? (string?)p : null;
+        if ((root["data"] as JObject)?["RecentOpponentsID"] is JObject savedQueue) CapQueue(savedQueue, repairs);
         DTOGameProgress? state;
         try
         {
@@ -83,6 +96,11 @@ public static class SaveFormat
             state.data.RecentOpponentsID = new FixedQueue<string>(DTOGameProgress.SaveData.RecentOpponentsLimit);
             repairs.Add("no recent-opponents queue");
         }
+        if (state.data.victoryCondition is < 0 or > DTOGameProgress.SaveData.LastVictoryCondition)
+        {
+            repairs.Add($"victory condition {state.data.victoryCondition} is outside 0 to {DTOGameProgress.SaveData.LastVictoryCondition}; 0 is used");
+            state.data.victoryCondition = 0;
+        }
         if (state.remote is null || root["remote"] is not JObject)
         {
             state.remote = new DTOGameProgress.RemoteConfig();
@@ -94,6 +112,34 @@ public static class SaveFormat
             repairs.Add("no synchronised progress");
         }
         return new ReadResult(state, null, repairs);
+    }
+
+    /// <summary>
+    /// Caps a saved recent-opponents queue at the game's own limit and drops the oldest items beyond its limit,
+    /// before anything is read from it.
+    /// </summary>
+    static void CapQueue(JObject queue, List<string> repairs)
+    {
+        const int most = DTOGameProgress.SaveData.RecentOpponentsLimit;
+        if (queue["limit"] is not JValue { Type: JTokenType.Integer } saved) return;
+        bool above = saved.Value switch
+        {
+            long l => l > most,
+            System.Numerics.BigInteger b => b > most,
+            _ => false,
+        };
+        if (above)
+        {
+            repairs.Add($"recent-opponents limit {saved.ToString(Formatting.None)} is above {most}; {most} is used");
+            queue["limit"] = most;
+        }
+        var limit = queue.Value<int>("limit");
+        if (limit >= 1 && queue["items"] is JArray items && items.Count > limit)
+        {
+            int extra = items.Count - limit;
+            repairs.Add($"{extra} oldest recent opponents dropped");
+            queue["items"] = new JArray(items.Skip(extra));
+        }
     }
 
     /// <summary>Every instance field of the state's records, public or not; no properties.</summary>

@@ -15,6 +15,9 @@ public sealed class BoardCamera : Component
     BoardViewConfigurator? conf;
     readonly Vector3[] points = new Vector3[18];
 
+    /// <summary>The board to frame; the first one found when unset.</summary>
+    public BoardViewConfigurator? board;
+
     public float pitchDegrees = 54f;
     public float fieldOfView = 36f;
     /// <summary>Share of the screen the board may fill, each way.</summary>
@@ -26,13 +29,19 @@ public sealed class BoardCamera : Component
         cam.mirrorX = true;
     }
 
-    protected override void LateUpdate() => Frame(Screen.width, Screen.height);
+    /// <summary>Frames for the screen, or for the texture the camera renders into.</summary>
+    protected override void LateUpdate()
+    {
+        if (cam?.targetTexture is { } texture) Frame(texture.Width, texture.Height);
+        else Frame(Screen.width, Screen.height);
+    }
 
     /// <summary>Places the camera for a screen of the given size.</summary>
     public void Frame(int width, int height)
     {
         if (cam is null) return;
-        if (conf is null || conf.IsDestroyed) conf = Node.FindObjectOfType<BoardViewConfigurator>();
+        if (board is not null && !board.IsDestroyed) conf = board;
+        else if (conf is null || conf.IsDestroyed) conf = Node.FindObjectOfType<BoardViewConfigurator>();
         var centre = Vector3.Zero;
         float scale = 1f;
         if (conf is not null)
@@ -54,6 +63,8 @@ public sealed class BoardCamera : Component
             }
             cam.orthographic = true;
             cam.orthographicSize = MathF.Max(halfZ, halfX / aspect) / fill;
+            cam.nearClipPlane = 20f * scale;
+            cam.farClipPlane = 80f * scale;
             Place(centre + Vector3.UnitY * 40f * scale, -Vector3.UnitY, Vector3.UnitZ);
             return;
         }
@@ -94,6 +105,11 @@ public sealed class BoardCamera : Component
             }
             dist = hi;
         }
+        // The board and the table in front of it lie well beyond a quarter of the distance (the lowest view ray
+        // meets the table at about four fifths of it): a near plane there keeps the dents and the board's top apart
+        // in the depth buffer however far a tall, narrow window puts the camera.
+        cam.nearClipPlane = dist * 0.25f;
+        cam.farClipPlane = dist * 3f + BoardDimensions.TableSize * scale;
         Place(target - forward * dist, forward, Vector3.UnitY);
     }
 
@@ -143,7 +159,8 @@ public sealed class BoardCamera : Component
             up.X, up.Y, up.Z, 0,
             -forward.X, -forward.Y, -forward.Z, 0,
             0, 0, 0, 1);
-        Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(m);
-        Transform.LocalPosition = position;
+        // In world space, so that the camera may sit under another object (a preview).
+        Transform.Rotation = Quaternion.CreateFromRotationMatrix(m);
+        Transform.Position = position;
     }
 }

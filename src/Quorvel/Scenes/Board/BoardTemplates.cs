@@ -4,13 +4,16 @@ using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
+using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Scenes.Art;
 
 namespace Quorvel.Scenes;
 
 /// <summary>
 /// The board's templates: the neutral board object with its layout component ("Board"), the themed board
-/// ("Board_View"), table ("Table") and marble set ("Marble"), and the cell ("Slot"). The themed ones dress
-/// themselves with the player's equipped theme when they are placed.
+/// ("Board_View"), table ("Table") and marble set ("Marble"), and the cell ("Slot"). The themed ones carry
+/// skin appliers that dress them with the player's equipped themes: the lit meshes in the 3D view, flat
+/// pictures in the 2D view (the board, its border and its triangle slots; the marbles).
 /// </summary>
 public static class BoardTemplates
 {
@@ -36,17 +39,41 @@ public static class BoardTemplates
         return node;
     }
 
+    /// <summary>
+    /// "Mesh" holds the lit board; "Flat" the 2D view's pictures: child 0 the board, child 1 the border (its
+    /// picture on its own child 1), child 2 the triangle slots. Each look is built hidden and shown by the view
+    /// setting, so its applier first runs when it is shown.
+    /// </summary>
     internal static Node BuildBoardView(Node? parent)
     {
         var node = new Node(BoardView, parent);
-        node.AddComponent<BoardLook>();
+        var mesh = new Node("Mesh", node);
+        mesh.SetActive(false);
+        mesh.AddComponent<BoardLook>();
+
+        var flat = new Node("Flat", node);
+        flat.SetActive(false);
+        float size = 2f * BoardArt.BoardExtent;
+        new Node("Picture", flat).AddComponent(new FlatPicture { size = size, lift = 0.001f });
+        var border = new Node("Border", flat);
+        new Node("Shade", border);
+        new Node("Picture", border).AddComponent(new FlatPicture { size = size, lift = 0.002f });
+        border.AddComponent(new SkinConfigure2D { assetType = SkinConfigure.kind.border });
+        var triangles = new Node("Triangles", flat);
+        triangles.SetActive(false);
+        triangles.AddComponent(new FlatPicture { size = size, lift = 0.003f });
+        flat.AddComponent(new SkinConfigure2D { assetType = SkinConfigure.kind.board });
+
+        node.AddComponent(new SkinConfigure3D { assetType = SkinConfigure.kind.board });
+        node.AddComponent(new ViewModeSwitch { mesh = mesh, flat = flat });
         return node;
     }
 
     internal static Node BuildTable(Node? parent)
     {
         var node = new Node(Table, parent);
-        node.AddComponent<TableLook>();
+        new Node(SkinConfigure3D.TableMesh, node).AddComponent<TableLook>();
+        node.AddComponent(new SkinConfigure3D { assetType = SkinConfigure.kind.table });
         return node;
     }
 
@@ -88,6 +115,8 @@ public static class BoardTemplates
         var p1 = LookSet(node, "P1", PlayerOrder.Player1);
         var p2 = LookSet(node, "P2", PlayerOrder.Player2);
         piece.SetLooks(p1, p2, shadow);
+        node.AddComponent(new SkinConfigure3D { assetType = SkinConfigure.kind.marble });
+        node.AddComponent(new SkinConfigure2D { assetType = SkinConfigure.kind.marble });
         return node;
     }
 

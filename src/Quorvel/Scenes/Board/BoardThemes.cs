@@ -11,14 +11,38 @@ public sealed record TableTheme(string name, SurfaceMaterial top);
 /// <summary>A marble set: the first side's marbles and the second side's.</summary>
 public sealed record MarbleTheme(string name, SurfaceMaterial first, SurfaceMaterial second);
 
+/// <summary>A board border's look in the flat pictures: its band colours, a metal sheen or not, and its ornament colour.</summary>
+public sealed record BorderTheme(string name, Color band, Color edge, Color ornament, bool metal);
+
 /// <summary>
-/// The looks the theme numbers stand for, drawn by code. A number past the list is shown as theme 0 (with a
-/// warning, once per number).
+/// The surface look of a themed mesh: what the mesh variant of the skin appliers puts on the mesh renderers
+/// (the main surface; boards also have a rim and dents).
+/// </summary>
+public sealed class SurfaceLook
+{
+    public SurfaceLook(string name, SurfaceMaterial main, SurfaceMaterial? rim = null, SurfaceMaterial? dent = null)
+    {
+        this.name = name;
+        this.main = main;
+        this.rim = rim ?? main;
+        this.dent = dent ?? main;
+    }
+
+    public string name { get; }
+    public SurfaceMaterial main { get; }
+    public SurfaceMaterial rim { get; }
+    public SurfaceMaterial dent { get; }
+
+    public override string ToString() => $"SurfaceLook({name})";
+}
+
+/// <summary>
+/// The looks the theme numbers stand for, drawn by code (the pictures and surface looks under the theme keys
+/// are made from them). A number past a list has no pictures: its objects are shown plain, and the missing key
+/// is logged.
 /// </summary>
 public static class BoardThemes
 {
-    static readonly HashSet<(string, int)> warned = new();
-
     public static readonly BoardTheme[] Boards =
     {
         new("Maple",
@@ -61,17 +85,13 @@ public static class BoardThemes
         new("Jade and amber", Glossy(new Color(0.24f, 0.60f, 0.40f), 0.8f), Glossy(new Color(0.90f, 0.52f, 0.10f), 0.8f)),
     };
 
-    public static BoardTheme Board(int index) => Pick(Boards, index, "board");
-    public static TableTheme Table(int index) => Pick(Tables, index, "table");
-    public static MarbleTheme Marble(int index) => Pick(Marbles, index, "marble");
-
-    static T Pick<T>(T[] themes, int index, string kind)
+    public static readonly BorderTheme[] Borders =
     {
-        if ((uint)index < (uint)themes.Length) return themes[index];
-        lock (warned)
-            if (warned.Add((kind, index))) Log.Warning($"There is no {kind} theme {index}; theme 0 is shown");
-        return themes[0];
-    }
+        new("Ebony", new Color(0.16f, 0.11f, 0.08f), new Color(0.05f, 0.03f, 0.02f), new Color(0.78f, 0.62f, 0.36f), false),
+        new("Brass", new Color(0.80f, 0.62f, 0.26f), new Color(0.42f, 0.29f, 0.08f), new Color(0.98f, 0.90f, 0.62f), true),
+        new("Silver", new Color(0.76f, 0.78f, 0.82f), new Color(0.36f, 0.38f, 0.44f), new Color(0.32f, 0.55f, 0.85f), true),
+        new("Rosewood", new Color(0.45f, 0.15f, 0.13f), new Color(0.20f, 0.05f, 0.05f), new Color(0.94f, 0.86f, 0.70f), false),
+    };
 
     static SurfaceMaterial Wood(Color color, Color grain, float scale, float gloss) =>
         new(color) { accent = grain, pattern = SurfacePattern.Wood, patternScale = scale, gloss = gloss };

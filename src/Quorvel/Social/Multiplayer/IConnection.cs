@@ -57,9 +57,9 @@ public interface IConnection
     void SetOnMessageEnter(Action<byte[]> onMessageEnter, Action onPlayerDisconected);
 
     /// <summary>
-    /// Sends one game message with its frame number. The receiving connection acknowledges every frame it
-    /// gets, a repeated one included, and hands on only frames it has not accepted before
-    /// (<see cref="IncomingFrames"/>); the acknowledgement reaches the sender's <c>SocialManager.OnACK</c>.
+    /// Sends one game message with its frame number. The receiving connection hands on only the frame after
+    /// the last one it accepted and acknowledges it, acknowledges a repeated one again, and refuses one beyond
+    /// the next (<see cref="IncomingFrames"/>); the acknowledgement reaches the sender's <c>SocialManager.OnACK</c>.
     /// </summary>
     void SendMessage(byte[] data, int trama);
 
