@@ -8,6 +8,7 @@ using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
+using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
 using Sound;
@@ -88,7 +89,7 @@ public static class GameScenes
     static void BuildMenu(Scene scene)
     {
         var cam = new Node("Main Camera");
-        cam.AddComponent(new Camera { backgroundColor = Palette.Background, cullingMask = ~(1 << LayoutPreviews.Layer) });
+        cam.AddComponent(new Camera { backgroundColor = Palette.Background, cullingMask = ~(1 << PreviewElement.PreviewLayer) });
         new Node("MainMenu").AddComponent(new LoadObjectByPlatform { ID = "MainMenu" });
         ScreenFade.Build(Family == MenuFamily.Touch);
     }

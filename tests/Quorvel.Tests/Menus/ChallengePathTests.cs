@@ -51,7 +51,7 @@ public sealed class ChallengePathTests : MobileMenuTest
         Assert.Equal("Der erste Schub", rows[0].text!.text);
 
         // Every row's picture is drawn, one a frame.
-        Assert.True(Host.StepUntil(() => LayoutPreviews.Instance.Pending == 0, 60));
+        Assert.True(Host.StepUntil(() => LayoutPreviews.Instance.Pending == 0, 300));
         Assert.All(rows, r => Assert.Equal(LayoutPreviews.Key(r.pos), r.preview!.sprite?.name));
         Assert.True(LayoutPreviews.Instance.IsDrawn(23));
     }

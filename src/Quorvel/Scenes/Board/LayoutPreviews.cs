@@ -1,50 +1,49 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Core;
-using Quorvel.Core.Model;
 using Quorvel.Core.Tools;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Engine.Json;
+using Quorvel.Framework;
+using Quorvel.Menus.UI.MainMenu;
 
 namespace Quorvel.Scenes;
 
 /// <summary>
-/// The pictures of the challenge layouts, "PuzzlePreview_000" on: the board renderer draws each layout, in the
-/// player's board and marble themes, into a texture of its own, seen from above. A picture is drawn once, one
-/// per frame, on a rig of its own (kept on a layer no screen camera draws), and drawn again only when a theme
-/// changes. Pictures last as long as the run.
+/// The pictures of the challenge layouts, "PuzzlePreview_000" on: each is drawn once into a texture of its own
+/// by the menus' board preview (<see cref="PreviewElement"/>: the table, the board and the marbles of the
+/// player's themes), one picture at a time, and drawn again only when a theme or the view changes. Pictures
+/// last as long as the run.
 /// </summary>
 public sealed class LayoutPreviews : Component
 {
     public const string ObjectName = "[Layout Previews]";
     public const string KeyFormat = "PuzzlePreview_{0:000}";
 
-    /// <summary>The node layer of the rig: only the rig's camera draws it.</summary>
-    public const int Layer = 30;
-
     /// <summary>Pixels each way of a picture.</summary>
     public const int Size = 384;
 
+    /// <summary>Frames a preview may take to show its layout before it is given up (logged).</summary>
+    const int MaxFrames = 120;
+
     /// <summary>Far from every scene's own board.</summary>
-    static readonly Vector3 RigPosition = new(0, -500, 0);
+    static readonly Vector3 RigPosition = new(-400, 0, 400);
 
     sealed class Entry
     {
         public required RenderTexture texture;
         public required Sprite sprite;
-        public (int board, int marble, bool is3D) look;
+        public (int board, int marble, int table, bool is3D) look;
         public bool drawn;
     }
 
     readonly Dictionary<int, Entry> entries = new();
     readonly Queue<int> pending = new();
     PuzzleContainer? layouts;
-    Node rig = null!, marbles = null!;
-    Camera cam = null!;
-    Node? boardView;
-    (int board, int marble, bool is3D) rigLook = (-1, -1, false);
-    int drawing = -1;
+    PreviewElement? preview;
+    (int board, int marble, int table, bool is3D) previewLook;
+    int drawing = -1, frames, shownFrames;
 
     public static string Key(int index) => string.Format(CultureInfo.InvariantCulture, KeyFormat, index);
 
@@ -58,7 +57,7 @@ public sealed class LayoutPreviews : Component
         }
     }
 
-    /// <summary>The run's preview maker, made on first use and kept across scenes.</summary>
+    /// <summary>The run's picture maker, made on first use and kept across scenes.</summary>
     public static LayoutPreviews Instance
     {
         get
@@ -70,26 +69,8 @@ public sealed class LayoutPreviews : Component
         }
     }
 
-    /// <summary>Pictures waiting to be drawn.</summary>
+    /// <summary>Pictures waiting to be drawn (the one being drawn included).</summary>
     public int Pending => pending.Count + (drawing >= 0 ? 1 : 0);
-
-    protected override void Awake()
-    {
-        rig = new Node("Rig", Node);
-        rig.Transform.LocalPosition = RigPosition;
-        var camNode = new Node("Camera", rig);
-        cam = camNode.AddComponent(new Camera
-        {
-            orthographic = true,
-            mirrorX = true,
-            clearBackground = true,
-            backgroundColor = Color.clear,
-            cullingMask = 1 << Layer,
-        });
-        var board = EngineLoop.Current.Templates.Instantiate(BoardTemplates.Board, rig) ?? new Node(BoardTemplates.Board, rig);
-        marbles = new Node("Marbles", board);
-        rig.SetActive(false);
-    }
 
     /// <summary>The picture of a challenge (drawn in a later frame); null when the layout file has no such challenge.</summary>
     public Sprite? Picture(int index)
@@ -111,7 +92,7 @@ public sealed class LayoutPreviews : Component
     /// <summary>Whether a challenge's picture has been drawn in the current themes.</summary>
     public bool IsDrawn(int index) => entries.TryGetValue(index, out var e) && e.drawn && e.look == CurrentLook();
 
-    static (int, int, bool) CurrentLook() => (BoardSettings.BoardTheme, BoardSettings.MarbleTheme, BoardSettings.Is3D);
+    static (int, int, int, bool) CurrentLook() => (BoardSettings.BoardTheme, BoardSettings.MarbleTheme, BoardSettings.TableTheme, BoardSettings.Is3D);
 
     Puzzle? Layout(int index)
     {
@@ -124,77 +105,50 @@ public sealed class LayoutPreviews : Component
         return list is not null && index >= 0 && index < list.Count ? list[index] : null;
     }
 
-    // The frame just drawn showed the picture set up in the frame before; the next one is set up now.
+    // A preview shows its layout once its marbles stand; it is kept for the frame that draws them, then removed.
     protected override void LateUpdate()
     {
-        if (drawing >= 0 && entries.TryGetValue(drawing, out var done))
+        if (preview is not null)
         {
-            done.drawn = true;
-            done.look = rigLook;
+            frames++;
+            if (preview.Node.Find("Marbles") is { ChildCount: > 0 }) shownFrames++;
+            if (shownFrames < 2 && frames < MaxFrames) return;
+            if (shownFrames < 2) Log.Error($"The picture of challenge {drawing} was not drawn");
+            else if (entries.TryGetValue(drawing, out var done))
+            {
+                done.drawn = true;
+                done.look = previewLook;
+            }
+            Node.Destroy(preview.Node);
+            preview = null;
+            drawing = -1;
         }
-        drawing = -1;
-        if (pending.Count == 0)
+        while (pending.Count > 0 && preview is null)
         {
-            if (rig.ActiveSelf) rig.SetActive(false);
-            return;
+            int next = pending.Dequeue();
+            if (entries.TryGetValue(next, out var entry)) Start(next, entry);
         }
-        int next = pending.Dequeue();
-        if (!entries.TryGetValue(next, out var entry) || Layout(next) is not { } layout) return;
-        rig.SetActive(true);
-        Dress(CurrentLook());
-        PlaceMarbles(layout);
-        cam.targetTexture = entry.texture;
-        SetLayer(rig);
-        drawing = next;
     }
 
-    /// <summary>The board in the current theme (made again when the theme changed).</summary>
-    void Dress((int board, int marble, bool is3D) look)
+    /// <summary>A preview of the challenge into its texture; the preview reads the layout to show from the match set-up.</summary>
+    void Start(int index, Entry entry)
     {
-        if (boardView is not null && look == rigLook) return;
-        var board = marbles.Parent!;
-        if (boardView is not null) Node.Destroy(boardView);
-        boardView = EngineLoop.Current.Templates.Instantiate(BoardTemplates.BoardView, board);
-        rigLook = look;
-        Frame(board);
-    }
-
-    /// <summary>Straight down over the board's centre, the whole slab in the picture.</summary>
-    void Frame(Node board)
-    {
-        var conf = board.GetComponent<BoardViewConfigurator>();
-        var p = board.Transform.Position;
-        var centre = new Vector3(p.X + (conf?.xOffset ?? 0), p.Y + (conf?.yOffset ?? 0), p.Z + (conf?.zOffset ?? 0));
-        float scale = (conf?.dist ?? BoardDimensions.CellSpacing) / BoardDimensions.CellSpacing;
-        cam.orthographicSize = BoardDimensions.SlabRadius * scale * 1.04f;
-        cam.Transform.Position = centre + Vector3.UnitY * 40f * scale;
-        // As the game's plan view: local -Z looks down, local +Y points north (the camera mirrors east and west).
-        var m = new Matrix4x4(-1, 0, 0, 0, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 1);
-        cam.Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(m);
-    }
-
-    void PlaceMarbles(Puzzle layout)
-    {
-        foreach (var child in marbles.Children.ToArray()) EngineLoop.Current.DestroyImmediate(child);
-        var conf = marbles.Parent!.GetComponent<BoardViewConfigurator>();
-        if (conf is null) return;
-        var model = new BoardModel();
-        layout.LoadPuzzleOnBoard(model);
-        conf.Draw((row, column, grid, rowOrigin) =>
+        var g = GameGlobal.Instance.global;
+        var (type, at) = (g.puzzleType, g.puzzleIndex);
+        g.puzzleType = (int)PuzzleType.Challenge;
+        g.puzzleIndex = index;
+        try
         {
-            var c = new Coords(row, column);
-            bool first = model.IsMine(c, true);
-            if (!first && !model.IsMine(c, false)) return;
-            var marble = EngineLoop.Current.Templates.Instantiate(BoardTemplates.Marble, marbles);
-            if (marble is null) return;
-            marble.Transform.Position = conf.CellPosition(grid, rowOrigin, column);
-            marble.GetComponent<Piece>()?.Init(first ? PlayerOrder.Player1 : PlayerOrder.Player2);
-        });
-    }
-
-    static void SetLayer(Node root)
-    {
-        foreach (var n in root.SelfAndDescendants()) n.Layer = Layer;
+            previewLook = CurrentLook();
+            preview = PreviewElement.Create(Node, entry.texture, RigPosition);
+        }
+        finally
+        {
+            g.puzzleType = type;
+            g.puzzleIndex = at;
+        }
+        drawing = index;
+        frames = shownFrames = 0;
     }
 
     protected override void OnDestroy()
