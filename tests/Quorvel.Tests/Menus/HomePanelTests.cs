@@ -25,6 +25,11 @@ public sealed class HomePanelTests : MobileMenuTest
         Assert.Equal(0, starts.Count);
         Tap("Play");
         Assert.Equal(1, Global.aiDifficulty);
+        // The chosen level is the one that does not answer, with its chosen look (its second image) on.
+        var popUp = Find<Popup_AI_Difficulty>();
+        Assert.Equal((true, false, true), (popUp.difficultyEasy!.interactable, popUp.difficultyMedium!.interactable, popUp.difficultyHard!.interactable));
+        var images = popUp.difficultyMedium.Node.GetComponentsInChildren<Quorvel.Engine.UI.Image>(includeInactive: true);
+        Assert.True(images[1].Node.ActiveSelf && !images[2].Node.ActiveSelf);
         Tap("Accept", 0.05f);
         Assert.Equal(1, starts.Count);
         Assert.Equal(1, Sync.SinglePlayerGames);

@@ -38,12 +38,28 @@ public sealed class LayoutPreviews : Component
         public bool drawn;
     }
 
+    /// <summary>One picture being drawn: its preview and how many frames it has stood.</summary>
+    sealed class Job
+    {
+        public required int index;
+        public required int slot;
+        public required PreviewElement preview;
+        public required (int board, int marble, int table, bool is3D) look;
+        public int frames, shownFrames;
+    }
+
+    /// <summary>Pictures drawn side by side, each preview at a place of its own.</summary>
+    const int Slots = 4;
+
+    /// <summary>Frames a preview keeps showing its dressed marbles before its picture counts as drawn.</summary>
+    const int ShownFrames = 2;
+
+    const float SlotSpacing = 60;
+
     readonly Dictionary<int, Entry> entries = new();
     readonly Queue<int> pending = new();
+    readonly List<Job> jobs = new();
     PuzzleContainer? layouts;
-    PreviewElement? preview;
-    (int board, int marble, int table, bool is3D) previewLook;
-    int drawing = -1, frames, shownFrames;
 
     public static string Key(int index) => string.Format(CultureInfo.InvariantCulture, KeyFormat, index);
 
@@ -70,7 +86,7 @@ public sealed class LayoutPreviews : Component
     }
 
     /// <summary>Pictures waiting to be drawn (the one being drawn included).</summary>
-    public int Pending => pending.Count + (drawing >= 0 ? 1 : 0);
+    public int Pending => pending.Count + jobs.Count;
 
     /// <summary>The picture of a challenge (drawn in a later frame); null when the layout file has no such challenge.</summary>
     public Sprite? Picture(int index)
@@ -78,7 +94,7 @@ public sealed class LayoutPreviews : Component
         var look = CurrentLook();
         if (entries.TryGetValue(index, out var e))
         {
-            if (e.look != look && drawing != index && !pending.Contains(index)) pending.Enqueue(index);
+            if (e.look != look && !jobs.Exists(j => j.index == index) && !pending.Contains(index)) pending.Enqueue(index);
             return e.sprite;
         }
         if (Layout(index) is null) return null;
@@ -105,50 +121,60 @@ public sealed class LayoutPreviews : Component
         return list is not null && index >= 0 && index < list.Count ? list[index] : null;
     }
 
-    // A preview shows its layout once its marbles stand; it is kept for the frame that draws them, then removed.
+    // A preview shows its layout once its marbles stand; it is kept for a few frames that draw them, then removed.
     protected override void LateUpdate()
     {
-        if (preview is not null)
+        for (int i = jobs.Count - 1; i >= 0; i--)
         {
-            frames++;
-            if (preview.Node.Find("Marbles") is { ChildCount: > 0 }) shownFrames++;
-            if (shownFrames < 2 && frames < MaxFrames) return;
-            if (shownFrames < 2) Log.Error($"The picture of challenge {drawing} was not drawn");
-            else if (entries.TryGetValue(drawing, out var done))
+            var job = jobs[i];
+            job.frames++;
+            if (Dressed(job.preview)) job.shownFrames++;
+            if (job.shownFrames < ShownFrames && job.frames < MaxFrames) continue;
+            if (job.shownFrames < ShownFrames) Log.Error($"The picture of challenge {job.index} was not drawn");
+            else if (entries.TryGetValue(job.index, out var done))
             {
                 done.drawn = true;
-                done.look = previewLook;
+                done.look = job.look;
             }
-            Node.Destroy(preview.Node);
-            preview = null;
-            drawing = -1;
+            Node.Destroy(job.preview.Node);
+            jobs.RemoveAt(i);
         }
-        while (pending.Count > 0 && preview is null)
+        while (pending.Count > 0 && jobs.Count < Slots)
         {
             int next = pending.Dequeue();
             if (entries.TryGetValue(next, out var entry)) Start(next, entry);
         }
     }
 
+    /// <summary>The preview's marbles stand and wear their theme's look (which arrives a frame or more after them).</summary>
+    static bool Dressed(PreviewElement preview)
+    {
+        if (preview.Node.Find("Marbles") is not { ChildCount: > 0 } marbles) return false;
+        foreach (var body in marbles.GetComponentsInChildren<MarbleBody>(includeInactive: true))
+            if (!body.IsDressed) return false;
+        return true;
+    }
+
     /// <summary>A preview of the challenge into its texture; the preview reads the layout to show from the match set-up.</summary>
     void Start(int index, Entry entry)
     {
+        int slot = 0;
+        while (jobs.Exists(j => j.slot == slot)) slot++;
         var g = GameGlobal.Instance.global;
         var (type, at) = (g.puzzleType, g.puzzleIndex);
         g.puzzleType = (int)PuzzleType.Challenge;
         g.puzzleIndex = index;
         try
         {
-            previewLook = CurrentLook();
-            preview = PreviewElement.Create(Node, entry.texture, RigPosition);
+            var look = CurrentLook();
+            var preview = PreviewElement.Create(Node, entry.texture, RigPosition + new Vector3(slot * SlotSpacing, 0, 0));
+            jobs.Add(new Job { index = index, slot = slot, preview = preview, look = look });
         }
         finally
         {
             g.puzzleType = type;
             g.puzzleIndex = at;
         }
-        drawing = index;
-        frames = shownFrames = 0;
     }
 
     protected override void OnDestroy()

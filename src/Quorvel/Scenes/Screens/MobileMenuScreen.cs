@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
@@ -169,8 +170,8 @@ public static class MobileMenuScreen
         // The coin and gem counters (not shown in this build).
         var money = Kit.Row("Currency", bar.Node, Spacing.S);
         money.Place(new Vector2(1, 0.5f), new Vector2(340, 90), new Vector2(-Shape.IconButton - Spacing.M, 0), new Vector2(1, 0.5f));
-        Counter(money.Node, "Coins", Icons.Coins, MoneyView.Coins);
-        Counter(money.Node, "Gems", Icons.Gems, MoneyView.Gems);
+        Counter(money.Node, "Coins", Icons.Coins, StoreStock.MoneyType.Coins);
+        Counter(money.Node, "Gems", Icons.Gems, StoreStock.MoneyType.Gems);
         currency = money.Node;
 
         options = Kit.IconButton("Options", bar.Node, Icons.Settings);
@@ -178,7 +179,7 @@ public static class MobileMenuScreen
         return header;
     }
 
-    static void Counter(Node parent, string name, string icon, int money)
+    static void Counter(Node parent, string name, string icon, StoreStock.MoneyType money)
     {
         var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(160, 80), Palette.SurfaceRaised, 40);
         button.Sized(160, 80);

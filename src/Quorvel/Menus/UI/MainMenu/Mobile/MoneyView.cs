@@ -1,5 +1,6 @@
 using System.Globalization;
 using QK_events;
+using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
@@ -9,10 +10,7 @@ namespace Quorvel.Menus.UI.MainMenu.Mobile;
 /// <summary>A coin or gem counter of the header; its button leads to the store's section (not shown in this build).</summary>
 public class MoneyView : Component
 {
-    /// <summary>The store's money type: coins 100, gems 200.</summary>
-    public int money = Coins;
-
-    public const int Coins = 100, Gems = 200;
+    public StoreStock.MoneyType money = StoreStock.MoneyType.Coins;
     public Label? text;
 
     int shown = int.MinValue;
@@ -29,8 +27,8 @@ public class MoneyView : Component
         if (text is null) return;
         var sync = GameGlobal.Instance.gameProgress.myProgress.syncData;
         int value;
-        if (money == Coins) value = sync.Soft;
-        else if (money == Gems) value = sync.Hard;
+        if (money == StoreStock.MoneyType.Coins) value = sync.Soft;
+        else if (money == StoreStock.MoneyType.Gems) value = sync.Hard;
         else return;
         if (value == shown) return;
         shown = value;
@@ -40,6 +38,6 @@ public class MoneyView : Component
     public void ToStore()
     {
         this.RaiseEvent<OpenMainMenuFooterMobileEvent, int>((int)FooterTab.Store);
-        this.RaiseEvent<MenuStoreChangeTab, int>(money == Coins ? 100 : 200);
+        this.RaiseEvent<MenuStoreChangeTab, int>(money == StoreStock.MoneyType.Coins ? 100 : 200);
     }
 }
