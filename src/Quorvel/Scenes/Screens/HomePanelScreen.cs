@@ -137,12 +137,7 @@ public static class HomePanelScreen
     {
         var b = Kit.SecondaryButton(name, parent, key).InRow();
         b.colors = b.colors with { disabledColor = Color.white, normalColor = new Color(0.78f, 0.78f, 0.8f) };
-        var ring = UIFactory.Image("Chosen", b.Node, Palette.Primary, null, Shapes.Ring);
-        ring.type = Image.Type.Sliced;
-        ring.fillCenter = false;
-        ring.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.Radius);
-        ring.rectTransform.Stretch();
-        ring.raycastTarget = false;
+        var ring = Kit.Outline("Chosen", b.Node, Palette.Primary);
         b.Node.AddComponent(new ChosenMark { button = b, mark = ring.Node });
         return b;
     }
@@ -152,12 +147,7 @@ public static class HomePanelScreen
     {
         var (button, bg) = Kit.ButtonBase("Slot", parent, new Vector2(Shape.ColumnWidth, SlotHeight), Palette.SurfaceRaised, Shape.SmallRadius);
         button.Sized(height: SlotHeight);
-        var ring = UIFactory.Image("On", bg.Node, Palette.Primary, null, Shapes.Ring);
-        ring.type = Image.Type.Sliced;
-        ring.fillCenter = false;
-        ring.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.SmallRadius + 6);
-        ring.rectTransform.Stretch();
-        ring.raycastTarget = false;
+        var ring = Kit.Outline("On", bg.Node, Palette.Primary, Shape.SmallRadius + 6);
         var radio = Kit.Icon("Radio", bg.Node, Icons.Dot, 44, Palette.Outline);
         radio.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(56, 56), new Vector2(-Spacing.L, 0), new Vector2(1, 0.5f));
         var title = Kit.Text("Title", bg.Node, "", TypeScale.Heading, Palette.Text, TextAnchor.MiddleLeft, localize: false, fit: true, wrap: false);
@@ -235,12 +225,7 @@ public static class HomePanelScreen
         chosen.rectTransform.Stretch();
         chosen.raycastTarget = false;
         chosen.Node.SiblingIndex = 0;
-        var unchosen = UIFactory.Image("Unchosen", button.Node, Palette.Outline, null, Shapes.Ring);
-        unchosen.type = Image.Type.Sliced;
-        unchosen.fillCenter = false;
-        unchosen.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.Radius);
-        unchosen.rectTransform.Stretch();
-        unchosen.raycastTarget = false;
+        var unchosen = Kit.Outline("Unchosen", button.Node, Palette.Outline);
         unchosen.Node.SiblingIndex = 1;
         var label = Kit.Text("Text", button.Node, key, TypeScale.Button, Palette.Text, TextAnchor.MiddleCenter, fit: true, wrap: false);
         label.fontStyle = FontStyle.Bold;

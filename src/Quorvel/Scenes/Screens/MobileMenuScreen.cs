@@ -111,12 +111,7 @@ public static class MobileMenuScreen
         var band = UIFactory.Image("Band", header.Node, Palette.Surface.WithAlpha(0.55f));
         band.rectTransform.Stretch();
         band.raycastTarget = false;
-        var line = UIFactory.Image("Divider", header.Node, Palette.Outline);
-        line.rectTransform.anchorMin = new Vector2(0, 1);
-        line.rectTransform.anchorMax = new Vector2(1, 1);
-        line.rectTransform.pivot = new Vector2(0.5f, 1);
-        line.rectTransform.sizeDelta = new Vector2(0, 3);
-        line.raycastTarget = false;
+        Divider(header.Node, bottom: true);
 
         var bar = UIFactory.Node("Bar", header.Node);
         bar.anchorMin = new Vector2(0.5f, 0);
@@ -179,6 +174,18 @@ public static class MobileMenuScreen
         return header;
     }
 
+    /// <summary>A thin line along the bar's top or bottom edge.</summary>
+    static void Divider(Node bar, bool bottom)
+    {
+        float y = bottom ? 1 : 0;
+        var line = UIFactory.Image("Divider", bar, Palette.Outline);
+        line.rectTransform.anchorMin = new Vector2(0, y);
+        line.rectTransform.anchorMax = new Vector2(1, y);
+        line.rectTransform.pivot = new Vector2(0.5f, y);
+        line.rectTransform.sizeDelta = new Vector2(0, 3);
+        line.raycastTarget = false;
+    }
+
     static void Counter(Node parent, string name, string icon, StoreStock.MoneyType money)
     {
         var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(160, 80), Palette.SurfaceRaised, 40);
@@ -217,12 +224,7 @@ public static class MobileMenuScreen
         bar.Node.AddComponent<CanvasGroup>();
         var bg = UIFactory.Image("Band", bar.Node, Palette.Surface);
         bg.rectTransform.Stretch();
-        var line = UIFactory.Image("Divider", bar.Node, Palette.Outline);
-        line.rectTransform.anchorMin = Vector2.Zero;
-        line.rectTransform.anchorMax = new Vector2(1, 0);
-        line.rectTransform.pivot = new Vector2(0.5f, 0);
-        line.rectTransform.sizeDelta = new Vector2(0, 3);
-        line.raycastTarget = false;
+        Divider(bar.Node, bottom: false);
 
         var row = Kit.Row("Footer", bar.Node, Spacing.M);
         row.Stretch(0, Spacing.S, 0, Spacing.S);

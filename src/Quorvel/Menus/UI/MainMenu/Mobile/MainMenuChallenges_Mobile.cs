@@ -282,15 +282,7 @@ public class MainMenuChallenges_Mobile : MainMenuPanel_Mobile
         this.RaiseEvent<GameSelectedEvent, string>("Challenge");
         var sync = Progress.syncData;
         if (pos >= sync.completedChallenges) sync.ChallengeGames++;
-        try
-        {
-            GameGlobal.Instance.gameProgress.SetData();
-            SocialManager.Instance.currentStore?.SetUserSyncedData(false);
-        }
-        catch (Exception ex)
-        {
-            Log.Error("The game could not be saved before the challenge", ex);
-        }
+        SaveAndUpload();
         this.RaiseEvent<ToGameEvent>();
     }
 

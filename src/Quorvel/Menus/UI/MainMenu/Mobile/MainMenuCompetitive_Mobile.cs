@@ -106,14 +106,16 @@ public class MainMenuCompetitive_Mobile : MainMenuPanel_Mobile
 
     public void OnPlayGame()
     {
-        if (!Global.HasWifi)
-        {
-            Log.Error("Enter no have wifi");
-            this.RaiseEvent<ShowPopUpInfo, string>(Text.Localize(Global.WifiAlertID) ?? "");
-            return;
-        }
+        if (!Connected()) return;
         PrepareRanked();
         SocialManager.Instance.SearchGame(OnOnlineGameFinded, OnOnlineGameFailed);
+    }
+
+    bool Connected()
+    {
+        if (Global.HasWifi) return true;
+        Log.Error("Enter no have wifi");
+        return HasConnection();
     }
 
     static void PrepareRanked()
@@ -134,12 +136,7 @@ public class MainMenuCompetitive_Mobile : MainMenuPanel_Mobile
 
     public void OnCompetitiveAd()
     {
-        if (!Global.HasWifi)
-        {
-            Log.Error("Enter no have wifi");
-            this.RaiseEvent<ShowPopUpInfo, string>(Text.Localize(Global.WifiAlertID) ?? "");
-            return;
-        }
+        if (!Connected()) return;
         SaveAndUpload();
         SocialManager.Instance.SearchGame(OnOnlineGameFinded, OnOnlineGameFailed);
     }
@@ -156,18 +153,6 @@ public class MainMenuCompetitive_Mobile : MainMenuPanel_Mobile
         Log.Error(reason);
     }
 
-    static void SaveAndUpload()
-    {
-        try
-        {
-            GameGlobal.Instance.gameProgress.SetData();
-            SocialManager.Instance.currentStore?.SetUserSyncedData(false);
-        }
-        catch (Exception ex)
-        {
-            Log.Error("The progress could not be saved or sent", ex);
-        }
-    }
 
     public void ShowInfo()
     {

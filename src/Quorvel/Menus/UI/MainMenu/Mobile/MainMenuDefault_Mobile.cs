@@ -210,18 +210,6 @@ public class MainMenuDefault_Mobile : MainMenuPanel_Mobile
         this.RaiseEvent<ToGameEvent>();
     }
 
-    static void SaveAndUpload()
-    {
-        try
-        {
-            GameGlobal.Instance.gameProgress.SetData();
-            SocialManager.Instance.currentStore?.SetUserSyncedData(false);
-        }
-        catch (Exception ex)
-        {
-            Log.Error("The game could not be saved before the match", ex);
-        }
-    }
 
     /// <summary>Any road into a match ends here: the match starts once, whoever raised the event.</summary>
     public void OnStartGame()
@@ -237,12 +225,8 @@ public class MainMenuDefault_Mobile : MainMenuPanel_Mobile
 
     public void OnMultiplayerSolo()
     {
+        if (!HasConnection()) return;
         var g = Global;
-        if (!g.HasWifi)
-        {
-            this.RaiseEvent<ShowPopUpInfo, string>(GameGlobal.Instance.translate.Localize(g.WifiAlertID) ?? "");
-            return;
-        }
         var d = Data;
         d.victoryCondition = 0;
         d.timeLimit = 1;

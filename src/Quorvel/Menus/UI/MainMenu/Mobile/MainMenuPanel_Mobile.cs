@@ -1,6 +1,8 @@
 using QK_events;
+using QK_Social;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
+using Quorvel.Framework;
 
 namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
@@ -73,6 +75,29 @@ public abstract class MainMenuPanel_Mobile : Component
         if (!backPushed) return;
         backPushed = false;
         this.RaiseEvent<PopBackActionEvent>();
+    }
+
+    /// <summary>Saves the player's state on the device and hands it to the store; a failure is logged and the road goes on.</summary>
+    protected static void SaveAndUpload()
+    {
+        try
+        {
+            GameGlobal.Instance.gameProgress.SetData();
+            SocialManager.Instance.currentStore?.SetUserSyncedData(false);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The progress could not be saved or sent", ex);
+        }
+    }
+
+    /// <summary>Without a connection: the no-connection notice, and false.</summary>
+    protected bool HasConnection()
+    {
+        var g = GameGlobal.Instance.global;
+        if (g.HasWifi) return true;
+        this.RaiseEvent<ShowPopUpInfo, string>(GameGlobal.Instance.translate.Localize(g.WifiAlertID) ?? "");
+        return false;
     }
 
     public void BackToMainMenu() => this.RaiseEvent<OpenMainMenuFooterMobileEvent, int>((int)FooterTab.Main);
