@@ -76,6 +76,31 @@ public sealed class SettingsPanelTests : MobileMenuTest
     }
 
     [Fact]
+    public void The_notifications_switch_is_handed_to_the_notification_service_and_kept_across_a_restart()
+    {
+        const int comeBack = QK_Social.SocialManager.ComebackNotificationId;
+        Boot();
+        Host.Loop.Routines.Start(QK_Social.SocialManager.Instance, QK_Social.SocialManager.Instance.RequestPermissions());
+        Host.StepFrames(2);
+        Assert.True(Notifications.Scheduled.ContainsKey(comeBack));
+        OpenSettings();
+        Tap("Notifications", 0.1f);
+        Assert.Empty(Notifications.Scheduled);
+        Tap("Notifications", 0.1f);
+        Assert.True(Notifications.Scheduled.ContainsKey(comeBack));
+        Tap("Notifications", 0.1f);
+
+        // Switched off, a new run asks for nothing and schedules nothing.
+        NewRun();
+        QK_Social.SocialManager.Notifications = Notifications;
+        Boot();
+        Host.Loop.Routines.Start(QK_Social.SocialManager.Instance, QK_Social.SocialManager.Instance.RequestPermissions());
+        QK_Social.SocialManager.Instance.ScheduleNotification();
+        Host.StepFrames(2);
+        Assert.Empty(Notifications.Scheduled);
+    }
+
+    [Fact]
     public void A_double_tap_on_the_options_button_opens_the_settings_once()
     {
         Boot();

@@ -119,11 +119,13 @@ public class MainMenuSettings_Mobile : MainMenuPanel_Mobile
         Progress.SetData();
     }
 
+    /// <summary>Also handed to the notification service: off cancels the game's notifications, on schedules them again.</summary>
     public void OnNotificationChange(bool v)
     {
         Data.notification = v;
         notification?.SetActive(!v);
         Progress.SetData();
+        QK_Social.SocialManager.Instance.SetNotificationsWanted(v);
     }
 
     /// <summary>Saved before the event, so that its listeners read the new setting.</summary>
