@@ -12,6 +12,8 @@ public static class Program
                 return Tournament.Run(args[1..]);
             case "ai-speed":
                 return AiSpeed.Run(args[1..]);
+            case "perft":
+                return Perft.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

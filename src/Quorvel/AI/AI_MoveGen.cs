@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quorvel.AI;
 
@@ -14,160 +15,310 @@ internal static class AI_MoveGen
     /// <summary>Marbles of a side that produce moves; later ones are skipped.</summary>
     public const int MaxMovers = 14;
 
-    /// <summary>
-    /// Room for every move of one position: a marble makes at most 6 steps and, as a tail, 3 moves of each of its
-    /// 12 lines.
-    /// </summary>
-    public const int MaxMoves = MaxMovers * (6 + 12 * 3);
+    /// <summary>Most moves one marble starts: 6 steps and, as a tail, 3 moves of each of its 12 lines.</summary>
+    public const int MaxMarbleMoves = 6 + 12 * 3;
 
-    private readonly ref struct Sides(ulong own, ulong opp)
+    /// <summary>Room for the moves of one marble, with the spare slot the generator writes into.</summary>
+    public const int MaxGroupMoves = MaxMarbleMoves + 1;
+
+    /// <summary>Room for every move of one position, with the spare slot the generator writes into.</summary>
+    public const int MaxMoves = MaxMovers * MaxMarbleMoves + 1;
+
+    private const int CountShift = AI_Move.CountShift, DirShift = AI_Move.DirShift;
+
+    /// <summary>The cell sets a side's moves are tested against; cells off the board are never in any.</summary>
+    private readonly struct Sides
     {
-        public readonly ulong Own = own;
-        public readonly ulong Opp = opp;
-        public readonly ulong Taken = own ^ opp;
+        public readonly ulong Own;
+        /// <summary>On the board and held by neither side or by both.</summary>
+        public readonly ulong Empty;
+        /// <summary>Held by exactly one side.</summary>
+        public readonly ulong Taken;
+        public readonly ulong OppOnly;
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool IsEmpty(int cell) => ((Taken >> cell) & 1) == 0;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool IsMine(int cell) => ((Own >> cell) & 1) != 0;
-
-        /// <summary>Held by the side alone (the push test's "own").</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool OwnOnly(int cell) => (((Own & ~Opp) >> cell) & 1) != 0;
+        public Sides(in AI_Position pos, bool isFirst)
+        {
+            ulong own = (isFirst ? pos.p1 : pos.p2) & AI_Cells.BoardMask;
+            ulong opp = (isFirst ? pos.p2 : pos.p1) & AI_Cells.BoardMask;
+            Own = own;
+            Taken = own ^ opp;
+            Empty = ~Taken & AI_Cells.BoardMask;
+            OppOnly = opp & ~own;
+        }
     }
 
-    /// <summary>Writes every move of the side into moves; returns their number.</summary>
+    /// <summary>
+    /// Takes the moves of a marble as the generator finds them, each with what it changes. Every call may be kept or
+    /// dropped (keep); line cells run from the tail c through x to the front (y for a line of three).
+    /// </summary>
+    public interface ISink
+    {
+        /// <summary>Marble c steps in direction d onto an empty cell.</summary>
+        void Step(int c, int d, bool keep);
+
+        /// <summary>The line c, x steps sideways in d2.</summary>
+        void Side2(int c, int x, int d2, bool keep);
+
+        /// <summary>The line c, x, y steps sideways in d2.</summary>
+        void Side3(int c, int x, int y, int d2, bool keep);
+
+        /// <summary>The line (packed front first, count marbles, tail c) moves along d onto the empty cell a.</summary>
+        void Advance(ulong line, int count, int c, int a, int d);
+
+        /// <summary>
+        /// The line moves along d and pushes one opposing marble (on a, to beyond) or two (on a and b, the farther
+        /// to beyond); beyond is <see cref="AI_Cells.Off"/> when it leaves the board.
+        /// </summary>
+        void Push(ulong line, int count, int c, int a, int b, int beyond, int d);
+    }
+
+    /// <summary>Writes moves into a buffer checked to be large enough.</summary>
+    private ref struct Writer : ISink
+    {
+        private readonly ref AI_Move _first;
+        public int N;
+
+        public Writer(Span<AI_Move> moves, int need)
+        {
+            if (moves.Length < need)
+                throw new ArgumentException($"The move buffer holds {moves.Length} moves, not {need}.", nameof(moves));
+            _first = ref MemoryMarshal.GetReference(moves);
+        }
+
+        /// <summary>Writes the move in the next slot; it counts only when keep holds.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Put(ulong bits, bool keep)
+        {
+            Unsafe.Add(ref _first, N) = new AI_Move(bits);
+            N += keep ? 1 : 0;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Step(int c, int d, bool keep) =>
+            Put((ulong)(uint)c | 1UL << CountShift | (ulong)(uint)d << DirShift, keep);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Side2(int c, int x, int d2, bool keep) =>
+            Put((ulong)(uint)x | (ulong)(uint)c << 8 | 2UL << CountShift | (ulong)(uint)d2 << DirShift, keep);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Side3(int c, int x, int y, int d2, bool keep) =>
+            Put((ulong)(uint)y | (ulong)(uint)x << 8 | (ulong)(uint)c << 16 | 3UL << CountShift | (ulong)(uint)d2 << DirShift, keep);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Advance(ulong line, int count, int c, int a, int d) =>
+            Put(line | (ulong)(uint)count << CountShift | (ulong)(uint)d << DirShift, true);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Push(ulong line, int count, int c, int a, int b, int beyond, int d)
+        {
+            ulong bits = (b < 0 ? (ulong)(uint)a | line << 8 | (ulong)(uint)(count + 1) << CountShift
+                                : (ulong)(uint)b | (ulong)(uint)a << 8 | line << 16 | 5UL << CountShift)
+                         | (ulong)(uint)d << DirShift | (beyond == AI_Cells.Off ? AI_Move.OffBit : 0);
+            Put(bits, true);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Has(ulong set, int cell) => ((set >> cell) & 1) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Next(ref byte next, int cell, int d) => Unsafe.Add(ref next, cell * 8 + d);
+
+    /// <summary>The side's first 14 marbles in cell order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong FirstMovers(ulong own)
+    {
+        if (BitOperations.PopCount(own) <= MaxMovers)
+            return own;
+        ulong kept = 0;
+        for (int i = 0; i < MaxMovers; i++, own &= own - 1)
+            kept |= own & (0 - own);
+        return kept;
+    }
+
+    /// <summary>Writes every move of the side into moves (at least <see cref="MaxMoves"/> long); returns their number.</summary>
     public static int Generate(in AI_Position pos, bool isFirst, Span<AI_Move> moves)
     {
-        var s = isFirst ? new Sides(pos.p1, pos.p2) : new Sides(pos.p2, pos.p1);
-        int n = 0, handled = 0;
-        for (ulong scan = s.Own; scan != 0; scan &= scan - 1)
+        var s = new Sides(pos, isFirst);
+        var w = new Writer(moves, MaxMoves);
+        ref byte next = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next);
+        for (ulong scan = FirstMovers(s.Own); scan != 0; scan &= scan - 1)
+            FromCell(s, ref next, BitOperations.TrailingZeroCount(scan), ref w);
+        return w.N;
+    }
+
+    /// <summary>
+    /// A side's moves one marble at a time, in the order of <see cref="Generate"/>, so a search that cuts off early
+    /// never makes the rest.
+    /// </summary>
+    public struct Groups
+    {
+        private readonly Sides _s;
+        private ulong _scan;
+
+        public Groups(in AI_Position pos, bool isFirst)
         {
-            n = FromCell(s, BitOperations.TrailingZeroCount(scan), moves, n);
-            if (++handled == MaxMovers)
-                break;
+            _s = new Sides(pos, isFirst);
+            _scan = FirstMovers(_s.Own);
         }
-        return n;
+
+        /// <summary>
+        /// Writes the moves of the next marble into moves (at least <see cref="MaxGroupMoves"/> long) and gives their
+        /// number, which may be 0; false when no marble is left.
+        /// </summary>
+        public bool Next(Span<AI_Move> moves, out int n)
+        {
+            if (_scan == 0)
+            {
+                n = 0;
+                return false;
+            }
+            var w = new Writer(moves, MaxGroupMoves);
+            FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), BitOperations.TrailingZeroCount(_scan), ref w);
+            _scan &= _scan - 1;
+            n = w.N;
+            return true;
+        }
+
+        /// <summary>Hands the moves of the next marble to the sink; false when no marble is left.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Next<TSink>(ref TSink sink) where TSink : ISink, allows ref struct
+        {
+            if (_scan == 0)
+                return false;
+            FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), BitOperations.TrailingZeroCount(_scan), ref sink);
+            _scan &= _scan - 1;
+            return true;
+        }
     }
 
     /// <summary>The moves that start from the side's marble on cell c.</summary>
     public static int GenerateFrom(in AI_Position pos, bool isFirst, int c, Span<AI_Move> moves)
     {
-        var s = isFirst ? new Sides(pos.p1, pos.p2) : new Sides(pos.p2, pos.p1);
-        return FromCell(s, c, moves, 0);
+        var s = new Sides(pos, isFirst);
+        var w = new Writer(moves, MaxGroupMoves);
+        FromCell(s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), c, ref w);
+        return w.N;
     }
 
     /// <summary>The moves of one line of two or three marbles listed from its tail to its front along d.</summary>
     public static int GenerateLine(in AI_Position pos, bool isFirst, ReadOnlySpan<int> line, int d, Span<AI_Move> moves)
     {
-        var s = isFirst ? new Sides(pos.p1, pos.p2) : new Sides(pos.p2, pos.p1);
-        int count = line.Length;
-        return Line(s, line[0], line[1], count == 3 ? line[2] : -1, count, d, moves, 0);
+        var s = new Sides(pos, isFirst);
+        var w = new Writer(moves, MaxGroupMoves);
+        ref byte next = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next);
+        if (line.Length == 3)
+            Line3(s, ref next, line[0], line[1], line[2], d, ref w);
+        else
+            Line2(s, ref next, line[0], line[1], d, ref w);
+        return w.N;
     }
 
-    private static int FromCell(in Sides s, int c, Span<AI_Move> moves, int n)
+    private static void FromCell<TSink>(in Sides s, ref byte next, int c, ref TSink w) where TSink : ISink, allows ref struct
     {
-        int b = c * AI_Cells.Dirs;
+        for (int d = 0; d < AI_Cells.Dirs; d++)
+            w.Step(c, d, Has(s.Empty, Next(ref next, c, d)));
         for (int d = 0; d < AI_Cells.Dirs; d++)
         {
-            int t = AI_Cells.Adj[b + d];
-            if (t >= 0 && s.IsEmpty(t))
-            {
-                ref AI_Move m = ref moves[n++];
-                m.cells[0] = (byte)c;
-                m.count = 1;
-                m.dir = (byte)d;
-            }
-        }
-        for (int d = 0; d < AI_Cells.Dirs; d++)
-        {
-            int x = AI_Cells.Adj[b + d];
-            if (x < 0 || !s.IsMine(x))
+            int x = Next(ref next, c, d);
+            if (!Has(s.Own, x))
                 continue;
-            int y = AI_Cells.Step(x, d);
-            if (y >= 0 && s.IsMine(y))
-                n = Line(s, c, x, y, 3, d, moves, n);
-            n = Line(s, c, x, -1, 2, d, moves, n);
+            int y = Next(ref next, x, d);
+            if (Has(s.Own, y))
+                Line3(s, ref next, c, x, y, d, ref w);
+            Line2(s, ref next, c, x, d, ref w);
         }
-        return n;
     }
 
-    /// <summary>Line c, x (, y) along d, front last: the move along d (with a push) and the two side-steps.</summary>
-    private static int Line(in Sides s, int c, int x, int y, int count, int d, Span<AI_Move> moves, int n)
+    // A line's moves come in direction order: the move along d (with a push) and the side-steps d - 1 and d + 1.
+    // The marbles of a move along d are the pushed ones (farthest first), then the line from front to tail; a
+    // side-step lists the line from front to tail.
+
+    private static void Line3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d, ref TSink w) where TSink : ISink, allows ref struct
     {
-        int front = count == 3 ? y : x;
-        for (int d2 = 0; d2 < AI_Cells.Dirs; d2++)
+        ulong line = (ulong)(uint)y | (ulong)(uint)x << 8 | (ulong)(uint)c << 16;
+        if (d == 0)
         {
-            int turn = (d2 - d + AI_Cells.Dirs) % AI_Cells.Dirs;
-            if (turn == 0)
-            {
-                // The pushed marbles (farthest first) ahead of the line, then the line from front to tail.
-                if (!PushTest(s, front, d, count, out int c1, out int c2))
-                    continue;
-                ref AI_Move m = ref moves[n++];
-                int k = 0;
-                if (c2 >= 0)
-                    m.cells[k++] = (byte)c2;
-                if (c1 >= 0)
-                    m.cells[k++] = (byte)c1;
-                if (count == 3)
-                    m.cells[k++] = (byte)y;
-                m.cells[k++] = (byte)x;
-                m.cells[k++] = (byte)c;
-                m.count = (byte)k;
-                m.dir = (byte)d;
-            }
-            else if (turn == 1 || turn == AI_Cells.Dirs - 1)
-            {
-                if (!SideFree(s, c, d2) || !SideFree(s, x, d2) || (count == 3 && !SideFree(s, y, d2)))
-                    continue;
-                ref AI_Move m = ref moves[n++];
-                int k = 0;
-                if (count == 3)
-                    m.cells[k++] = (byte)y;
-                m.cells[k++] = (byte)x;
-                m.cells[k++] = (byte)c;
-                m.count = (byte)k;
-                m.dir = (byte)d2;
-            }
+            Along(s, ref next, line, 3, c, y, d, ref w);
+            Side3(s, ref next, c, x, y, 1, ref w);
+            Side3(s, ref next, c, x, y, 5, ref w);
         }
-        return n;
+        else if (d == 5)
+        {
+            Side3(s, ref next, c, x, y, 0, ref w);
+            Side3(s, ref next, c, x, y, 4, ref w);
+            Along(s, ref next, line, 3, c, y, d, ref w);
+        }
+        else
+        {
+            Side3(s, ref next, c, x, y, d - 1, ref w);
+            Along(s, ref next, line, 3, c, y, d, ref w);
+            Side3(s, ref next, c, x, y, d + 1, ref w);
+        }
+    }
+
+    private static void Line2<TSink>(in Sides s, ref byte next, int c, int x, int d, ref TSink w) where TSink : ISink, allows ref struct
+    {
+        ulong line = (ulong)(uint)x | (ulong)(uint)c << 8;
+        if (d == 0)
+        {
+            Along(s, ref next, line, 2, c, x, d, ref w);
+            Side2(s, ref next, c, x, 1, ref w);
+            Side2(s, ref next, c, x, 5, ref w);
+        }
+        else if (d == 5)
+        {
+            Side2(s, ref next, c, x, 0, ref w);
+            Side2(s, ref next, c, x, 4, ref w);
+            Along(s, ref next, line, 2, c, x, d, ref w);
+        }
+        else
+        {
+            Side2(s, ref next, c, x, d - 1, ref w);
+            Along(s, ref next, line, 2, c, x, d, ref w);
+            Side2(s, ref next, c, x, d + 1, ref w);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SideFree(in Sides s, int cell, int d)
+    private static void Side3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d2, ref TSink w) where TSink : ISink, allows ref struct
     {
-        int t = AI_Cells.Step(cell, d);
-        return t >= 0 && s.IsEmpty(t);
+        bool free = Has(s.Empty, Next(ref next, c, d2)) & Has(s.Empty, Next(ref next, x, d2)) & Has(s.Empty, Next(ref next, y, d2));
+        w.Side3(c, x, y, d2, free);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Side2<TSink>(in Sides s, ref byte next, int c, int x, int d2, ref TSink w) where TSink : ISink, allows ref struct
+    {
+        bool free = Has(s.Empty, Next(ref next, c, d2)) & Has(s.Empty, Next(ref next, x, d2));
+        w.Side2(c, x, d2, free);
     }
 
     /// <summary>
-    /// The board's push test from the front of a line of count marbles along d. c1 and c2 are the pushed opposing
-    /// marbles (-1 when none): c1 the nearer, c2 the second one when three push two.
+    /// The board's push test from the front of a line of count marbles along d: into an empty cell; or pushing one
+    /// opposing marble onto an empty cell or off; or, three against two, two opposing marbles likewise.
     /// </summary>
-    private static bool PushTest(in Sides s, int front, int d, int count, out int c1, out int c2)
+    private static void Along<TSink>(in Sides s, ref byte next, ulong line, int count, int c, int front, int d, ref TSink w) where TSink : ISink, allows ref struct
     {
-        c1 = -1;
-        c2 = -1;
-        int a = AI_Cells.Step(front, d);
-        if (a < 0 || s.OwnOnly(a))
-            return false;
-        if (s.IsEmpty(a))
-            return true;
-        int b = AI_Cells.Step(a, d);
-        if (b < 0 || s.IsEmpty(b))
+        int a = Next(ref next, front, d);
+        if (Has(s.Empty, a))
         {
-            c1 = a;
-            return true;
+            w.Advance(line, count, c, a, d);
+            return;
         }
-        if (s.OwnOnly(b) || count != 3)
-            return false;
-        int e = AI_Cells.Step(b, d);
-        if (e >= 0 && !s.IsEmpty(e))
-            return false;
-        c1 = a;
-        c2 = b;
-        return true;
+        if (!Has(s.OppOnly, a))
+            return;
+        int b = Next(ref next, a, d);
+        if (!Has(s.Taken, b))
+        {
+            w.Push(line, count, c, a, -1, b, d);
+            return;
+        }
+        if (count != 3 || !Has(s.OppOnly, b))
+            return;
+        int e = Next(ref next, b, d);
+        if (!Has(s.Taken, e))
+            w.Push(line, count, c, a, b, e, d);
     }
 }
