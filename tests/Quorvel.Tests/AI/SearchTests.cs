@@ -162,4 +162,18 @@ public class SearchTests
         Assert.Equal(score, ai.AlphaBetaRuntimeFirst(board, side));
         Assert.Equal(Show(move), Show(ai.bestMove.SingleOrDefault()));
     }
+
+    [Fact]
+    public void A_search_allocates_nothing_once_set_up()
+    {
+        var stats = Stats(3);
+        var search = new AI_Search(stats, stats.PositionValues(), stats.position_distance_corners, 6, 3);
+        var positions = RandomPlay(6, seed: 21).Select(AI_Position.From).ToArray();
+        foreach (var p in positions)
+            search.Root(p, false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in positions)
+            search.Root(p, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
