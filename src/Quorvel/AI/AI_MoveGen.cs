@@ -48,35 +48,35 @@ internal static class AI_MoveGen
     }
 
     /// <summary>
-    /// Takes the moves of a marble as the generator finds them, each with what it changes. Every call may be kept or
-    /// dropped (keep); line cells run from the tail c through x to the front (y for a line of three).
+    /// Takes the moves of a marble as the generator finds them, each with what it changes. Each call puts one move in
+    /// slot n of the sink's buffer and answers the next free slot: n + 1 when keep holds, else n (the slot is reused).
+    /// Line cells run from the tail c through x to the front (y for a line of three).
     /// </summary>
     public interface ISink
     {
         /// <summary>Marble c steps in direction d onto an empty cell.</summary>
-        void Step(int c, int d, bool keep);
+        int Step(int c, int d, bool keep, int n);
 
         /// <summary>The line c, x steps sideways in d2.</summary>
-        void Side2(int c, int x, int d2, bool keep);
+        int Side2(int c, int x, int d2, bool keep, int n);
 
         /// <summary>The line c, x, y steps sideways in d2.</summary>
-        void Side3(int c, int x, int y, int d2, bool keep);
+        int Side3(int c, int x, int y, int d2, bool keep, int n);
 
         /// <summary>The line (packed front first, count marbles, tail c) moves along d onto the empty cell a.</summary>
-        void Advance(ulong line, int count, int c, int a, int d);
+        int Advance(ulong line, int count, int c, int a, int d, int n);
 
         /// <summary>
-        /// The line moves along d and pushes one opposing marble (on a, to beyond) or two (on a and b, the farther
-        /// to beyond); beyond is <see cref="AI_Cells.Off"/> when it leaves the board.
+        /// The line moves along d and pushes one opposing marble (on a, to beyond; b is -1) or two (on a and b, the
+        /// farther to beyond); beyond is <see cref="AI_Cells.Off"/> when it leaves the board.
         /// </summary>
-        void Push(ulong line, int count, int c, int a, int b, int beyond, int d);
+        int Push(ulong line, int count, int c, int a, int b, int beyond, int d, int n);
     }
 
     /// <summary>Writes moves into a buffer checked to be large enough.</summary>
-    private ref struct Writer : ISink
+    private readonly ref struct Writer : ISink
     {
         private readonly ref AI_Move _first;
-        public int N;
 
         public Writer(Span<AI_Move> moves, int need)
         {
@@ -85,37 +85,36 @@ internal static class AI_MoveGen
             _first = ref MemoryMarshal.GetReference(moves);
         }
 
-        /// <summary>Writes the move in the next slot; it counts only when keep holds.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void Put(ulong bits, bool keep)
+        private int Put(ulong bits, bool keep, int n)
         {
-            Unsafe.Add(ref _first, N) = new AI_Move(bits);
-            N += keep ? 1 : 0;
+            Unsafe.Add(ref _first, n) = new AI_Move(bits);
+            return n + (keep ? 1 : 0);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Step(int c, int d, bool keep) =>
-            Put((ulong)(uint)c | 1UL << CountShift | (ulong)(uint)d << DirShift, keep);
+        public int Step(int c, int d, bool keep, int n) =>
+            Put((ulong)(uint)c | 1UL << CountShift | (ulong)(uint)d << DirShift, keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Side2(int c, int x, int d2, bool keep) =>
-            Put((ulong)(uint)x | (ulong)(uint)c << 8 | 2UL << CountShift | (ulong)(uint)d2 << DirShift, keep);
+        public int Side2(int c, int x, int d2, bool keep, int n) =>
+            Put((ulong)(uint)x | (ulong)(uint)c << 8 | 2UL << CountShift | (ulong)(uint)d2 << DirShift, keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Side3(int c, int x, int y, int d2, bool keep) =>
-            Put((ulong)(uint)y | (ulong)(uint)x << 8 | (ulong)(uint)c << 16 | 3UL << CountShift | (ulong)(uint)d2 << DirShift, keep);
+        public int Side3(int c, int x, int y, int d2, bool keep, int n) =>
+            Put((ulong)(uint)y | (ulong)(uint)x << 8 | (ulong)(uint)c << 16 | 3UL << CountShift | (ulong)(uint)d2 << DirShift, keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Advance(ulong line, int count, int c, int a, int d) =>
-            Put(line | (ulong)(uint)count << CountShift | (ulong)(uint)d << DirShift, true);
+        public int Advance(ulong line, int count, int c, int a, int d, int n) =>
+            Put(line | (ulong)(uint)count << CountShift | (ulong)(uint)d << DirShift, true, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Push(ulong line, int count, int c, int a, int b, int beyond, int d)
+        public int Push(ulong line, int count, int c, int a, int b, int beyond, int d, int n)
         {
             ulong bits = (b < 0 ? (ulong)(uint)a | line << 8 | (ulong)(uint)(count + 1) << CountShift
                                 : (ulong)(uint)b | (ulong)(uint)a << 8 | line << 16 | 5UL << CountShift)
                          | (ulong)(uint)d << DirShift | (beyond == AI_Cells.Off ? AI_Move.OffBit : 0);
-            Put(bits, true);
+            return Put(bits, true, n);
         }
     }
 
@@ -143,9 +142,10 @@ internal static class AI_MoveGen
         var s = new Sides(pos, isFirst);
         var w = new Writer(moves, MaxMoves);
         ref byte next = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next);
+        int n = 0;
         for (ulong scan = FirstMovers(s.Own); scan != 0; scan &= scan - 1)
-            FromCell(s, ref next, BitOperations.TrailingZeroCount(scan), ref w);
-        return w.N;
+            n = FromCell(s, ref next, BitOperations.TrailingZeroCount(scan), w, n);
+        return n;
     }
 
     /// <summary>
@@ -167,40 +167,29 @@ internal static class AI_MoveGen
         /// Writes the moves of the next marble into moves (at least <see cref="MaxGroupMoves"/> long) and gives their
         /// number, which may be 0; false when no marble is left.
         /// </summary>
-        public bool Next(Span<AI_Move> moves, out int n)
+        public bool Next(Span<AI_Move> moves, out int n) => Next(new Writer(moves, MaxGroupMoves), out n);
+
+        /// <summary>
+        /// Hands the moves of the next marble to the sink, from slot 0 of its buffer (which holds at least
+        /// <see cref="MaxGroupMoves"/>), and gives their number; false when no marble is left.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Next<TSink>(TSink sink, out int n) where TSink : ISink, allows ref struct
         {
             if (_scan == 0)
             {
                 n = 0;
                 return false;
             }
-            var w = new Writer(moves, MaxGroupMoves);
-            FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), BitOperations.TrailingZeroCount(_scan), ref w);
-            _scan &= _scan - 1;
-            n = w.N;
-            return true;
-        }
-
-        /// <summary>Hands the moves of the next marble to the sink; false when no marble is left.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool Next<TSink>(ref TSink sink) where TSink : ISink, allows ref struct
-        {
-            if (_scan == 0)
-                return false;
-            FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), BitOperations.TrailingZeroCount(_scan), ref sink);
+            n = FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), BitOperations.TrailingZeroCount(_scan), sink, 0);
             _scan &= _scan - 1;
             return true;
         }
     }
 
     /// <summary>The moves that start from the side's marble on cell c.</summary>
-    public static int GenerateFrom(in AI_Position pos, bool isFirst, int c, Span<AI_Move> moves)
-    {
-        var s = new Sides(pos, isFirst);
-        var w = new Writer(moves, MaxGroupMoves);
-        FromCell(s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), c, ref w);
-        return w.N;
-    }
+    public static int GenerateFrom(in AI_Position pos, bool isFirst, int c, Span<AI_Move> moves) =>
+        FromCell(new Sides(pos, isFirst), ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), c, new Writer(moves, MaxGroupMoves), 0);
 
     /// <summary>The moves of one line of two or three marbles listed from its tail to its front along d.</summary>
     public static int GenerateLine(in AI_Position pos, bool isFirst, ReadOnlySpan<int> line, int d, Span<AI_Move> moves)
@@ -208,117 +197,111 @@ internal static class AI_MoveGen
         var s = new Sides(pos, isFirst);
         var w = new Writer(moves, MaxGroupMoves);
         ref byte next = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next);
-        if (line.Length == 3)
-            Line3(s, ref next, line[0], line[1], line[2], d, ref w);
-        else
-            Line2(s, ref next, line[0], line[1], d, ref w);
-        return w.N;
+        return line.Length == 3
+            ? Line3(s, ref next, line[0], line[1], line[2], d, w, 0)
+            : Line2(s, ref next, line[0], line[1], d, w, 0);
     }
 
-    private static void FromCell<TSink>(in Sides s, ref byte next, int c, ref TSink w) where TSink : ISink, allows ref struct
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int FromCell<TSink>(Sides s, ref byte next, int c, TSink w, int n) where TSink : ISink, allows ref struct
     {
-        for (int d = 0; d < AI_Cells.Dirs; d++)
-            w.Step(c, d, Has(s.Empty, Next(ref next, c, d)));
+        int ownDirs = 0;
         for (int d = 0; d < AI_Cells.Dirs; d++)
         {
+            int t = Next(ref next, c, d);
+            n = w.Step(c, d, Has(s.Empty, t), n);
+            ownDirs |= (int)((s.Own >> t) & 1) << d;
+        }
+        for (; ownDirs != 0; ownDirs &= ownDirs - 1)
+        {
+            int d = BitOperations.TrailingZeroCount(ownDirs);
             int x = Next(ref next, c, d);
-            if (!Has(s.Own, x))
-                continue;
             int y = Next(ref next, x, d);
             if (Has(s.Own, y))
-                Line3(s, ref next, c, x, y, d, ref w);
-            Line2(s, ref next, c, x, d, ref w);
+                n = Line3(s, ref next, c, x, y, d, w, n);
+            n = Line2(s, ref next, c, x, d, w, n);
         }
+        return n;
     }
 
     // A line's moves come in direction order: the move along d (with a push) and the side-steps d - 1 and d + 1.
     // The marbles of a move along d are the pushed ones (farthest first), then the line from front to tail; a
     // side-step lists the line from front to tail.
 
-    private static void Line3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d, ref TSink w) where TSink : ISink, allows ref struct
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Line3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d, TSink w, int n) where TSink : ISink, allows ref struct
     {
         ulong line = (ulong)(uint)y | (ulong)(uint)x << 8 | (ulong)(uint)c << 16;
         if (d == 0)
         {
-            Along(s, ref next, line, 3, c, y, d, ref w);
-            Side3(s, ref next, c, x, y, 1, ref w);
-            Side3(s, ref next, c, x, y, 5, ref w);
+            n = Along(s, ref next, line, 3, c, y, d, w, n);
+            n = Side3(s, ref next, c, x, y, 1, w, n);
+            return Side3(s, ref next, c, x, y, 5, w, n);
         }
-        else if (d == 5)
+        if (d == 5)
         {
-            Side3(s, ref next, c, x, y, 0, ref w);
-            Side3(s, ref next, c, x, y, 4, ref w);
-            Along(s, ref next, line, 3, c, y, d, ref w);
+            n = Side3(s, ref next, c, x, y, 0, w, n);
+            n = Side3(s, ref next, c, x, y, 4, w, n);
+            return Along(s, ref next, line, 3, c, y, d, w, n);
         }
-        else
-        {
-            Side3(s, ref next, c, x, y, d - 1, ref w);
-            Along(s, ref next, line, 3, c, y, d, ref w);
-            Side3(s, ref next, c, x, y, d + 1, ref w);
-        }
+        n = Side3(s, ref next, c, x, y, d - 1, w, n);
+        n = Along(s, ref next, line, 3, c, y, d, w, n);
+        return Side3(s, ref next, c, x, y, d + 1, w, n);
     }
 
-    private static void Line2<TSink>(in Sides s, ref byte next, int c, int x, int d, ref TSink w) where TSink : ISink, allows ref struct
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Line2<TSink>(in Sides s, ref byte next, int c, int x, int d, TSink w, int n) where TSink : ISink, allows ref struct
     {
         ulong line = (ulong)(uint)x | (ulong)(uint)c << 8;
         if (d == 0)
         {
-            Along(s, ref next, line, 2, c, x, d, ref w);
-            Side2(s, ref next, c, x, 1, ref w);
-            Side2(s, ref next, c, x, 5, ref w);
+            n = Along(s, ref next, line, 2, c, x, d, w, n);
+            n = Side2(s, ref next, c, x, 1, w, n);
+            return Side2(s, ref next, c, x, 5, w, n);
         }
-        else if (d == 5)
+        if (d == 5)
         {
-            Side2(s, ref next, c, x, 0, ref w);
-            Side2(s, ref next, c, x, 4, ref w);
-            Along(s, ref next, line, 2, c, x, d, ref w);
+            n = Side2(s, ref next, c, x, 0, w, n);
+            n = Side2(s, ref next, c, x, 4, w, n);
+            return Along(s, ref next, line, 2, c, x, d, w, n);
         }
-        else
-        {
-            Side2(s, ref next, c, x, d - 1, ref w);
-            Along(s, ref next, line, 2, c, x, d, ref w);
-            Side2(s, ref next, c, x, d + 1, ref w);
-        }
+        n = Side2(s, ref next, c, x, d - 1, w, n);
+        n = Along(s, ref next, line, 2, c, x, d, w, n);
+        return Side2(s, ref next, c, x, d + 1, w, n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Side3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d2, ref TSink w) where TSink : ISink, allows ref struct
+    private static int Side3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d2, TSink w, int n) where TSink : ISink, allows ref struct
     {
         bool free = Has(s.Empty, Next(ref next, c, d2)) & Has(s.Empty, Next(ref next, x, d2)) & Has(s.Empty, Next(ref next, y, d2));
-        w.Side3(c, x, y, d2, free);
+        return w.Side3(c, x, y, d2, free, n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Side2<TSink>(in Sides s, ref byte next, int c, int x, int d2, ref TSink w) where TSink : ISink, allows ref struct
+    private static int Side2<TSink>(in Sides s, ref byte next, int c, int x, int d2, TSink w, int n) where TSink : ISink, allows ref struct
     {
         bool free = Has(s.Empty, Next(ref next, c, d2)) & Has(s.Empty, Next(ref next, x, d2));
-        w.Side2(c, x, d2, free);
+        return w.Side2(c, x, d2, free, n);
     }
 
     /// <summary>
     /// The board's push test from the front of a line of count marbles along d: into an empty cell; or pushing one
     /// opposing marble onto an empty cell or off; or, three against two, two opposing marbles likewise.
     /// </summary>
-    private static void Along<TSink>(in Sides s, ref byte next, ulong line, int count, int c, int front, int d, ref TSink w) where TSink : ISink, allows ref struct
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Along<TSink>(in Sides s, ref byte next, ulong line, int count, int c, int front, int d, TSink w, int n) where TSink : ISink, allows ref struct
     {
         int a = Next(ref next, front, d);
         if (Has(s.Empty, a))
-        {
-            w.Advance(line, count, c, a, d);
-            return;
-        }
+            return w.Advance(line, count, c, a, d, n);
         if (!Has(s.OppOnly, a))
-            return;
+            return n;
         int b = Next(ref next, a, d);
         if (!Has(s.Taken, b))
-        {
-            w.Push(line, count, c, a, -1, b, d);
-            return;
-        }
+            return w.Push(line, count, c, a, -1, b, d, n);
         if (count != 3 || !Has(s.OppOnly, b))
-            return;
+            return n;
         int e = Next(ref next, b, d);
-        if (!Has(s.Taken, e))
-            w.Push(line, count, c, a, b, e, d);
+        return Has(s.Taken, e) ? n : w.Push(line, count, c, a, b, e, d, n);
     }
 }

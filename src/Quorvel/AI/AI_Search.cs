@@ -214,10 +214,8 @@ internal sealed class AI_Search
         var leaves = new Leaves(this, board, side, values, -MAX / _maxDepth, -1);
         var groups = new AI_MoveGen.Groups(board, side);
         int best = MAX;
-        while (groups.Next(ref leaves))
+        while (groups.Next(leaves, out int n))
         {
-            int n = leaves.N;
-            leaves.N = 0;
             Generated += n;
             Nodes += n;
             for (int i = 0; i < n; i++)
@@ -240,10 +238,8 @@ internal sealed class AI_Search
         var leaves = new Leaves(this, board, side, values, MAX / _maxDepth, 1);
         var groups = new AI_MoveGen.Groups(board, side);
         int best = MIN;
-        while (groups.Next(ref leaves))
+        while (groups.Next(leaves, out int n))
         {
-            int n = leaves.N;
-            leaves.N = 0;
             Generated += n;
             Nodes += n;
             for (int i = 0; i < n; i++)
@@ -266,7 +262,7 @@ internal sealed class AI_Search
     /// keep their owners on a position where no cell is held by both sides, so a move changes the mover's ring sum
     /// by the values of the cells its marbles enter and leave, and the opponent's likewise for pushed marbles.
     /// </summary>
-    private ref struct Leaves : AI_MoveGen.ISink
+    private readonly ref struct Leaves : AI_MoveGen.ISink
     {
         private readonly ref int _first;
         private readonly int[] _cellValue, _stepValue, _bonus;
@@ -280,7 +276,6 @@ internal sealed class AI_Search
         /// <summary>The same after a move that pushes an opposing marble off.</summary>
         private readonly int _lose;
         private readonly bool _overStay, _overLose;
-        public int N;
 
         public Leaves(AI_Search s, in AI_Position board, bool side, Span<int> values, int over, int bonusSign)
         {
@@ -302,14 +297,13 @@ internal sealed class AI_Search
             int opp = side ? c2 : c1;
             _overStay = AI_MoveGen.MaxMovers - opp >= s._target;
             _overLose = AI_MoveGen.MaxMovers - (opp - 1) >= s._target;
-            N = 0;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void Put(int value, bool keep)
+        private int Put(int value, bool keep, int n)
         {
-            Unsafe.Add(ref _first, N) = value;
-            N += keep ? 1 : 0;
+            Unsafe.Add(ref _first, n) = value;
+            return n + (keep ? 1 : 0);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -322,26 +316,26 @@ internal sealed class AI_Search
         private readonly int StepOf(int c, int d) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_stepValue), c * 8 + d);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Step(int c, int d, bool keep) => Put(Quiet(StepOf(c, d)), keep);
+        public int Step(int c, int d, bool keep, int n) => Put(Quiet(StepOf(c, d)), keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Side2(int c, int x, int d2, bool keep) => Put(Quiet(StepOf(c, d2) + StepOf(x, d2)), keep);
+        public int Side2(int c, int x, int d2, bool keep, int n) => Put(Quiet(StepOf(c, d2) + StepOf(x, d2)), keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Side3(int c, int x, int y, int d2, bool keep) =>
-            Put(Quiet(StepOf(c, d2) + StepOf(x, d2) + StepOf(y, d2)), keep);
+        public int Side3(int c, int x, int y, int d2, bool keep, int n) =>
+            Put(Quiet(StepOf(c, d2) + StepOf(x, d2) + StepOf(y, d2)), keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Advance(ulong line, int count, int c, int a, int d) => Put(Quiet(Cell(a) - Cell(c)), true);
+        public int Advance(ulong line, int count, int c, int a, int d, int n) => Put(Quiet(Cell(a) - Cell(c)), true, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Push(ulong line, int count, int c, int a, int b, int beyond, int d)
+        public int Push(ulong line, int count, int c, int a, int b, int beyond, int d, int n)
         {
             int marbles = count + (b < 0 ? 1 : 2);
             bool off = beyond == AI_Cells.Off;
             int change = _sign * (Cell(a) - Cell(c) - (Cell(beyond) - Cell(a)));
             int value = off ? (_overLose ? _over : _lose + change) : (_overStay ? _over : _stay + change);
-            Put(value + _bonusSign * _bonus[marbles * 2 + (off ? 1 : 0)], true);
+            return Put(value + _bonusSign * _bonus[marbles * 2 + (off ? 1 : 0)], true, n);
         }
     }
 
