@@ -135,8 +135,8 @@ public partial class AI_Runtime : Component
     }
 
     /// <summary>
-    /// Waits for the running search's worker, then enters its move on the board (or passes the turn when it found
-    /// none).
+    /// Waits for the running search's worker, testing once a frame from the next frame on, then enters its move on
+    /// the board (or passes the turn when it found none).
     /// </summary>
     public IEnumerator WaitingMove() => WaitFor(_job);
 
@@ -144,8 +144,10 @@ public partial class AI_Runtime : Component
     {
         if (job is null)
             yield break;
-        while (!job.Done)
+        // At least one frame passes, so the move is never entered inside the call that started the search.
+        do
             yield return null;
+        while (!job.Done);
         if (job.Abandoned || _job != job)
             yield break;
         Move? move = GetMove();
