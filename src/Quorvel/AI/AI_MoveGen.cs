@@ -121,8 +121,13 @@ internal static class AI_MoveGen
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Has(ulong set, int cell) => ((set >> cell) & 1) != 0;
 
+    /// <summary>The neighbour of cell in direction d, read from the ray table.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Next(ref byte next, int cell, int d) => Unsafe.Add(ref next, cell * 8 + d);
+    private static int Next(ref byte ray, int cell, int d) => Ray(ref ray, 1, cell, d);
+
+    /// <summary>The cell k steps from cell in direction d.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Ray(ref byte ray, int k, int cell, int d) => Unsafe.Add(ref ray, k * AI_Cells.RayStride + cell * 8 + d);
 
     /// <summary>The side's first 14 marbles in cell order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -141,10 +146,10 @@ internal static class AI_MoveGen
     {
         var s = new Sides(pos, isFirst);
         var w = new Writer(moves, MaxMoves);
-        ref byte next = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next);
+        ref byte ray = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Ray);
         int n = 0;
         for (ulong scan = FirstMovers(s.Own); scan != 0; scan &= scan - 1)
-            n = FromCell(s, ref next, BitOperations.TrailingZeroCount(scan), w, n);
+            n = FromCell(s, ref ray, BitOperations.TrailingZeroCount(scan), w, n);
         return n;
     }
 
@@ -181,7 +186,7 @@ internal static class AI_MoveGen
                 n = 0;
                 return false;
             }
-            n = FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), BitOperations.TrailingZeroCount(_scan), sink, 0);
+            n = FromCell(_s, ref MemoryMarshal.GetArrayDataReference(AI_Cells.Ray), BitOperations.TrailingZeroCount(_scan), sink, 0);
             _scan &= _scan - 1;
             return true;
         }
@@ -189,37 +194,45 @@ internal static class AI_MoveGen
 
     /// <summary>The moves that start from the side's marble on cell c.</summary>
     public static int GenerateFrom(in AI_Position pos, bool isFirst, int c, Span<AI_Move> moves) =>
-        FromCell(new Sides(pos, isFirst), ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next), c, new Writer(moves, MaxGroupMoves), 0);
+        FromCell(new Sides(pos, isFirst), ref MemoryMarshal.GetArrayDataReference(AI_Cells.Ray), c, new Writer(moves, MaxGroupMoves), 0);
 
-    /// <summary>The moves of one line of two or three marbles listed from its tail to its front along d.</summary>
+    /// <summary>
+    /// The moves of one straight line of two or three marbles listed from its tail to its front along d; cells that
+    /// do not form that line are refused.
+    /// </summary>
     public static int GenerateLine(in AI_Position pos, bool isFirst, ReadOnlySpan<int> line, int d, Span<AI_Move> moves)
     {
         var s = new Sides(pos, isFirst);
         var w = new Writer(moves, MaxGroupMoves);
-        ref byte next = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Next);
+        ref byte ray = ref MemoryMarshal.GetArrayDataReference(AI_Cells.Ray);
+        if (line.Length is < 2 or > 3 || (uint)d >= AI_Cells.Dirs || (uint)line[0] >= AI_Cells.Count)
+            throw new ArgumentException("A line has two or three cells on the board and a direction.", nameof(line));
+        for (int k = 1; k < line.Length; k++)
+            if (line[k] != Ray(ref ray, k, line[0], d))
+                throw new ArgumentException("The cells do not form a line along the direction.", nameof(line));
         return line.Length == 3
-            ? Line3(s, ref next, line[0], line[1], line[2], d, w, 0)
-            : Line2(s, ref next, line[0], line[1], d, w, 0);
+            ? Line3(s, ref ray, line[0], line[1], line[2], d, w, 0)
+            : Line2(s, ref ray, line[0], line[1], d, w, 0);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int FromCell<TSink>(Sides s, ref byte next, int c, TSink w, int n) where TSink : ISink, allows ref struct
+    private static int FromCell<TSink>(Sides s, ref byte ray, int c, TSink w, int n) where TSink : ISink, allows ref struct
     {
         int ownDirs = 0;
         for (int d = 0; d < AI_Cells.Dirs; d++)
         {
-            int t = Next(ref next, c, d);
+            int t = Next(ref ray, c, d);
             n = w.Step(c, d, Has(s.Empty, t), n);
             ownDirs |= (int)((s.Own >> t) & 1) << d;
         }
         for (; ownDirs != 0; ownDirs &= ownDirs - 1)
         {
             int d = BitOperations.TrailingZeroCount(ownDirs);
-            int x = Next(ref next, c, d);
-            int y = Next(ref next, x, d);
+            int x = Ray(ref ray, 1, c, d);
+            int y = Ray(ref ray, 2, c, d);
             if (Has(s.Own, y))
-                n = Line3(s, ref next, c, x, y, d, w, n);
-            n = Line2(s, ref next, c, x, d, w, n);
+                n = Line3(s, ref ray, c, x, y, d, w, n);
+            n = Line2(s, ref ray, c, x, d, w, n);
         }
         return n;
     }
@@ -229,79 +242,79 @@ internal static class AI_MoveGen
     // side-step lists the line from front to tail.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Line3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d, TSink w, int n) where TSink : ISink, allows ref struct
+    private static int Line3<TSink>(in Sides s, ref byte ray, int c, int x, int y, int d, TSink w, int n) where TSink : ISink, allows ref struct
     {
         ulong line = (ulong)(uint)y | (ulong)(uint)x << 8 | (ulong)(uint)c << 16;
         if (d == 0)
         {
-            n = Along(s, ref next, line, 3, c, y, d, w, n);
-            n = Side3(s, ref next, c, x, y, 1, w, n);
-            return Side3(s, ref next, c, x, y, 5, w, n);
+            n = Along(s, ref ray, line, 3, c, d, w, n);
+            n = Side3(s, ref ray, c, x, y, 1, w, n);
+            return Side3(s, ref ray, c, x, y, 5, w, n);
         }
         if (d == 5)
         {
-            n = Side3(s, ref next, c, x, y, 0, w, n);
-            n = Side3(s, ref next, c, x, y, 4, w, n);
-            return Along(s, ref next, line, 3, c, y, d, w, n);
+            n = Side3(s, ref ray, c, x, y, 0, w, n);
+            n = Side3(s, ref ray, c, x, y, 4, w, n);
+            return Along(s, ref ray, line, 3, c, d, w, n);
         }
-        n = Side3(s, ref next, c, x, y, d - 1, w, n);
-        n = Along(s, ref next, line, 3, c, y, d, w, n);
-        return Side3(s, ref next, c, x, y, d + 1, w, n);
+        n = Side3(s, ref ray, c, x, y, d - 1, w, n);
+        n = Along(s, ref ray, line, 3, c, d, w, n);
+        return Side3(s, ref ray, c, x, y, d + 1, w, n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Line2<TSink>(in Sides s, ref byte next, int c, int x, int d, TSink w, int n) where TSink : ISink, allows ref struct
+    private static int Line2<TSink>(in Sides s, ref byte ray, int c, int x, int d, TSink w, int n) where TSink : ISink, allows ref struct
     {
         ulong line = (ulong)(uint)x | (ulong)(uint)c << 8;
         if (d == 0)
         {
-            n = Along(s, ref next, line, 2, c, x, d, w, n);
-            n = Side2(s, ref next, c, x, 1, w, n);
-            return Side2(s, ref next, c, x, 5, w, n);
+            n = Along(s, ref ray, line, 2, c, d, w, n);
+            n = Side2(s, ref ray, c, x, 1, w, n);
+            return Side2(s, ref ray, c, x, 5, w, n);
         }
         if (d == 5)
         {
-            n = Side2(s, ref next, c, x, 0, w, n);
-            n = Side2(s, ref next, c, x, 4, w, n);
-            return Along(s, ref next, line, 2, c, x, d, w, n);
+            n = Side2(s, ref ray, c, x, 0, w, n);
+            n = Side2(s, ref ray, c, x, 4, w, n);
+            return Along(s, ref ray, line, 2, c, d, w, n);
         }
-        n = Side2(s, ref next, c, x, d - 1, w, n);
-        n = Along(s, ref next, line, 2, c, x, d, w, n);
-        return Side2(s, ref next, c, x, d + 1, w, n);
+        n = Side2(s, ref ray, c, x, d - 1, w, n);
+        n = Along(s, ref ray, line, 2, c, d, w, n);
+        return Side2(s, ref ray, c, x, d + 1, w, n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Side3<TSink>(in Sides s, ref byte next, int c, int x, int y, int d2, TSink w, int n) where TSink : ISink, allows ref struct
+    private static int Side3<TSink>(in Sides s, ref byte ray, int c, int x, int y, int d2, TSink w, int n) where TSink : ISink, allows ref struct
     {
-        bool free = Has(s.Empty, Next(ref next, c, d2)) & Has(s.Empty, Next(ref next, x, d2)) & Has(s.Empty, Next(ref next, y, d2));
+        bool free = Has(s.Empty, Next(ref ray, c, d2)) & Has(s.Empty, Next(ref ray, x, d2)) & Has(s.Empty, Next(ref ray, y, d2));
         return w.Side3(c, x, y, d2, free, n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Side2<TSink>(in Sides s, ref byte next, int c, int x, int d2, TSink w, int n) where TSink : ISink, allows ref struct
+    private static int Side2<TSink>(in Sides s, ref byte ray, int c, int x, int d2, TSink w, int n) where TSink : ISink, allows ref struct
     {
-        bool free = Has(s.Empty, Next(ref next, c, d2)) & Has(s.Empty, Next(ref next, x, d2));
+        bool free = Has(s.Empty, Next(ref ray, c, d2)) & Has(s.Empty, Next(ref ray, x, d2));
         return w.Side2(c, x, d2, free, n);
     }
 
     /// <summary>
-    /// The board's push test from the front of a line of count marbles along d: into an empty cell; or pushing one
-    /// opposing marble onto an empty cell or off; or, three against two, two opposing marbles likewise.
+    /// The board's push test ahead of a straight line of count marbles from its tail c along d: into an empty cell;
+    /// or pushing one opposing marble onto an empty cell or off; or, three against two, two opposing marbles likewise.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Along<TSink>(in Sides s, ref byte next, ulong line, int count, int c, int front, int d, TSink w, int n) where TSink : ISink, allows ref struct
+    private static int Along<TSink>(in Sides s, ref byte ray, ulong line, int count, int c, int d, TSink w, int n) where TSink : ISink, allows ref struct
     {
-        int a = Next(ref next, front, d);
+        int a = Ray(ref ray, count, c, d);
         if (Has(s.Empty, a))
             return w.Advance(line, count, c, a, d, n);
         if (!Has(s.OppOnly, a))
             return n;
-        int b = Next(ref next, a, d);
+        int b = Ray(ref ray, count + 1, c, d);
         if (!Has(s.Taken, b))
             return w.Push(line, count, c, a, -1, b, d, n);
         if (count != 3 || !Has(s.OppOnly, b))
             return n;
-        int e = Next(ref next, b, d);
+        int e = Ray(ref ray, count + 2, c, d);
         return Has(s.Taken, e) ? n : w.Push(line, count, c, a, b, e, d, n);
     }
 }

@@ -38,6 +38,15 @@ internal static class AI_Cells
     /// </summary>
     public static readonly byte[] Next = new byte[64 * 8];
 
+    /// <summary>
+    /// The cell k steps from c in direction d at [k * 512 + c * 8 + d], k = 0 to 5, with <see cref="Off"/> once off
+    /// the board; k = 1 is <see cref="Next"/>. The cells ahead of a line are read from its tail at once, not one
+    /// step after another.
+    /// </summary>
+    public static readonly byte[] Ray = new byte[6 * 64 * 8];
+
+    public const int RayStride = 64 * 8;
+
     /// <summary>The cell c and, when on the board, its neighbour in direction d, at [c * 8 + d]: what a marble's move changes.</summary>
     public static readonly ulong[] Change = new ulong[Count * 8];
 
@@ -63,6 +72,21 @@ internal static class AI_Cells
                 Next[i * 8 + d] = (byte)(n >= 0 ? n : Off);
                 Change[i * 8 + d] = n >= 0 ? 1UL << i | 1UL << n : 1UL << i;
             }
+
+        for (int i = 0; i < 64; i++)
+            for (int d = 0; d < Dirs; d++)
+            {
+                int cell = i;
+                for (int k = 0; k < 6; k++)
+                {
+                    Ray[k * RayStride + i * 8 + d] = (byte)cell;
+                    cell = cell == Off ? Off : Next[cell * 8 + d];
+                }
+            }
+        for (int i = Count; i < 64; i++)
+            for (int d = 0; d < 8; d++)
+                for (int k = 0; k < 6; k++)
+                    Ray[k * RayStride + i * 8 + d] = Off;
 
         // A lone marble on each cell, scored with one unit value at a time, tells its ring and whether it is a corner.
         int[] unit = new int[5];
