@@ -193,8 +193,12 @@ internal static class AI_MoveGen
     }
 
     /// <summary>The moves that start from the side's marble on cell c.</summary>
-    public static int GenerateFrom(in AI_Position pos, bool isFirst, int c, Span<AI_Move> moves) =>
-        FromCell(new Sides(pos, isFirst), ref MemoryMarshal.GetArrayDataReference(AI_Cells.Ray), c, new Writer(moves, MaxGroupMoves), 0);
+    public static int GenerateFrom(in AI_Position pos, bool isFirst, int c, Span<AI_Move> moves)
+    {
+        if ((uint)c >= AI_Cells.Count)
+            throw new ArgumentOutOfRangeException(nameof(c), c, "not a cell of the board");
+        return FromCell(new Sides(pos, isFirst), ref MemoryMarshal.GetArrayDataReference(AI_Cells.Ray), c, new Writer(moves, MaxGroupMoves), 0);
+    }
 
     /// <summary>
     /// The moves of one straight line of two or three marbles listed from its tail to its front along d; cells that
