@@ -26,7 +26,8 @@ internal sealed class AI_Search
     private readonly int[] _lost = new int[AI_MoveGen.MaxMovers + 1];
     /// <summary>Push bonus by [marble count * 2 + 1 when the farthest pushed marble leaves the board].</summary>
     private readonly int[] _bonus = new int[12];
-    /// <summary>Change of the ring sum when a marble on cell c steps in direction d, at [c * 8 + d] (off the board: its value lost).</summary>
+    /// <summary>Change of the ring sum when a marble on cell c steps in direction d, at [c * 8 + d] (off the board:
+    /// its value is lost).</summary>
     private readonly int[] _stepValue = new int[AI_Cells.Count * 8];
     /// <summary>Ring and corner value of each cell; 0 at <see cref="AI_Cells.Off"/>.</summary>
     private readonly int[] _cellValue = new int[64];
@@ -98,9 +99,9 @@ internal sealed class AI_Search
     public int Target => _target;
 
     /// <summary>
-    /// The root: every move of the side, in generation order (made one marble at a time), scored by its push bonus plus the reply search; the
-    /// best total wins, an equal total only with a strictly higher static evaluation; a move that wins on the spot
-    /// ends the loop. When no move scores above the lower bound the first one is kept. A cancelled search throws
+    /// The root: every move of the side, in generation order (made one marble at a time), scored by its push bonus
+    /// plus the reply search; the best total wins, an equal total only with a strictly higher static evaluation; a
+    /// move that wins on the spot ends the loop. When no move scores above the lower bound the first one is kept. A cancelled search throws
     /// <see cref="OperationCanceledException"/>.
     /// </summary>
     public AI_SearchResult Root(in AI_Position board, bool side, CancellationToken cancel = default)
@@ -291,7 +292,8 @@ internal sealed class AI_Search
             int c1 = board.Pieces(true), c2 = board.Pieces(false);
             int rings = s.Rings(board.p2) - s.Rings(board.p1);
             int[] lost = s._lost;
-            int Score(int k1, int k2) => lost[Math.Min(k1, AI_MoveGen.MaxMovers)] - lost[Math.Min(k2, AI_MoveGen.MaxMovers)] + rings;
+            int Score(int k1, int k2) =>
+                lost[Math.Clamp(k1, 0, AI_MoveGen.MaxMovers)] - lost[Math.Clamp(k2, 0, AI_MoveGen.MaxMovers)] + rings;
             _stay = Score(c1, c2);
             _lose = side ? Score(c1, c2 - 1) : Score(c1 - 1, c2);
             int opp = side ? c2 : c1;
