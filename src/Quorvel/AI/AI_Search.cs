@@ -29,8 +29,11 @@ internal sealed class AI_Search
     /// <summary>Change of the ring sum when a marble on cell c steps in direction d, at [c * 8 + d] (off the board:
     /// its value is lost).</summary>
     private readonly int[] _stepValue = new int[AI_Cells.Count * 8];
+    /// <summary>The same negated, and all zero: what a quiet move changes in the score for each mover.</summary>
+    private readonly int[] _stepNegated = new int[AI_Cells.Count * 8], _stepNone = new int[AI_Cells.Count * 8];
     /// <summary>Ring and corner value of each cell; 0 at <see cref="AI_Cells.Off"/>.</summary>
     private readonly int[] _cellValue = new int[64];
+    private readonly int[] _cellNegated = new int[64], _cellNone = new int[64];
     private readonly int[] _values = new int[AI_MoveGen.MaxGroupMoves];
     private readonly AI_Move[][] _buffers;
     private CancellationToken _cancel;
@@ -72,12 +75,16 @@ internal sealed class AI_Search
             _bonus[k * 2 + 1] = push + off;
         }
         for (int c = 0; c < AI_Cells.Count; c++)
+        {
             _cellValue[c] = CellValue(c);
+            _cellNegated[c] = -_cellValue[c];
+        }
         for (int c = 0; c < AI_Cells.Count; c++)
             for (int d = 0; d < AI_Cells.Dirs; d++)
             {
                 int dest = AI_Cells.Step(c, d);
                 _stepValue[c * 8 + d] = (dest >= 0 ? CellValue(dest) : 0) - CellValue(c);
+                _stepNegated[c * 8 + d] = -_stepValue[c * 8 + d];
             }
         _buffers = new AI_Move[Math.Max(maxDepth, 0) + 1][];
         for (int i = 0; i < _buffers.Length; i++)
@@ -266,7 +273,13 @@ internal sealed class AI_Search
     private readonly ref struct Leaves : AI_MoveGen.ISink
     {
         private readonly ref int _first;
-        private readonly int[] _cellValue, _stepValue, _bonus;
+        private readonly int[] _cellValue, _bonus;
+        /// <summary>What a quiet move adds to <see cref="_quiet"/>, by its cells: the ring changes, signed for the
+        /// mover, or nothing when the score is the game-over value.</summary>
+        private readonly int[] _quietStep, _quietCell;
+        /// <summary>The score after a quiet move before its ring changes (the game-over value when the opponent is
+        /// already beaten).</summary>
+        private readonly int _quiet;
         /// <summary>+1 when the mover is Player2, whose ring sum counts for the score; -1 for Player1.</summary>
         private readonly int _sign;
         /// <summary>+1 at a node of the computer, which gains the push bonus; -1 at the human's.</summary>
@@ -284,7 +297,6 @@ internal sealed class AI_Search
                 throw new ArgumentException("The value buffer is too short.", nameof(values));
             _first = ref MemoryMarshal.GetReference(values);
             _cellValue = s._cellValue;
-            _stepValue = s._stepValue;
             _bonus = s._bonus;
             _sign = side ? -1 : 1;
             _bonusSign = bonusSign;
@@ -299,6 +311,9 @@ internal sealed class AI_Search
             int opp = side ? c2 : c1;
             _overStay = AI_MoveGen.MaxMovers - opp >= s._target;
             _overLose = AI_MoveGen.MaxMovers - (opp - 1) >= s._target;
+            _quiet = _overStay ? over : _stay;
+            _quietStep = _overStay ? s._stepNone : side ? s._stepNegated : s._stepValue;
+            _quietCell = _overStay ? s._cellNone : side ? s._cellNegated : s._cellValue;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -309,26 +324,26 @@ internal sealed class AI_Search
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private readonly int Quiet(int ownChange) => _overStay ? _over : _stay + _sign * ownChange;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private readonly int Cell(int c) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cellValue), c);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private readonly int StepOf(int c, int d) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_stepValue), c * 8 + d);
+        private readonly int QuietCell(int c) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_quietCell), c);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Step(int c, int d, bool keep, int n) => Put(Quiet(StepOf(c, d)), keep, n);
+        private readonly int QuietStep(int c, int d) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_quietStep), c * 8 + d);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Side2(int c, int x, int d2, bool keep, int n) => Put(Quiet(StepOf(c, d2) + StepOf(x, d2)), keep, n);
+        public int Step(int c, int d, bool keep, int n) => Put(_quiet + QuietStep(c, d), keep, n);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Side2(int c, int x, int d2, bool keep, int n) => Put(_quiet + QuietStep(c, d2) + QuietStep(x, d2), keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Side3(int c, int x, int y, int d2, bool keep, int n) =>
-            Put(Quiet(StepOf(c, d2) + StepOf(x, d2) + StepOf(y, d2)), keep, n);
+            Put(_quiet + QuietStep(c, d2) + QuietStep(x, d2) + QuietStep(y, d2), keep, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Advance(ulong line, int count, int c, int a, int d, int n) => Put(Quiet(Cell(a) - Cell(c)), true, n);
+        public int Advance(ulong line, int count, int c, int a, int d, int n) => Put(_quiet + QuietCell(a) - QuietCell(c), true, n);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Push(ulong line, int count, int c, int a, int b, int beyond, int d, int n)
