@@ -8,19 +8,19 @@ namespace Quorvel.Bench;
 internal sealed record AiLevel(string Name, AI_Runtime.AI_Stats Stats)
 {
     /// <summary>A packaged level by name; "Name:depth" takes its weights at another depth.</summary>
-    public static AiLevel Load(string spec)
+    public static AiLevel Load(string entry)
     {
-        int colon = spec.IndexOf(':');
+        int colon = entry.IndexOf(':');
         if (colon >= 0)
         {
-            if (!int.TryParse(spec[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out int depth) || depth is < 1 or > 6)
-                throw new ArgumentException($"bad depth in '{spec}'");
-            var level = Load(spec[..colon]);
+            if (!int.TryParse(entry[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out int depth) || depth is < 1 or > 6)
+                throw new ArgumentException($"bad depth in '{entry}'");
+            var level = Load(entry[..colon]);
             var deeper = level.Stats.Clone();
             deeper.depth = depth;
-            return new AiLevel(spec, deeper);
+            return new AiLevel(entry, deeper);
         }
-        string name = spec;
+        string name = entry;
         string path = Path.Combine(AppContext.BaseDirectory, "assets", $"AI_conf_{name}.json");
         if (!File.Exists(path))
             throw new FileNotFoundException($"no weight file for {name}", path);
