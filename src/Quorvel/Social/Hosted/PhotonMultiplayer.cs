@@ -466,7 +466,9 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
             {
                 Log.Error("A queued request failed", ex);
             }
-            yield return null;
+            // One a frame: wait for the next frame whichever phase of this one started the replay.
+            int frame = Time.frameCount;
+            yield return new WaitUntil(() => Time.frameCount != frame);
         }
     }
 
@@ -488,13 +490,11 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
     public void OnConnectedToMaster()
     {
         SocialManager.Instance.ConnectionState.Value = SocialManager.SocialState.Connected;
-        if (_onSuccess is { } success)
-        {
-            _onSuccess = null;
-            // The chain has succeeded: a later disconnection is not a failure of it.
-            _onFail = null;
-            success();
-        }
+        // The chain has succeeded: a later disconnection is not a failure of it.
+        var success = _onSuccess;
+        _onSuccess = null;
+        _onFail = null;
+        success?.Invoke();
         multiplayerData.isConnected = client.IsConnectedAndReady;
         if (!string.IsNullOrEmpty(lastRoom))
         {
