@@ -161,7 +161,14 @@ public partial class PlayfabStore : IStore
         {
             var progress = Game.gameProgress.myProgress;
             progress.remote ??= new DTOGameProgress.RemoteConfig();
-            progress.remote.SetRemotes(answer.Data);
+            try
+            {
+                progress.remote.SetRemotes(answer.Data);
+            }
+            catch (FormatException ex)
+            {
+                Log.Error("The title data could not all be taken; the rest of the remote configuration stays", ex);
+            }
         }
         onEnd?.Invoke();
     }, error =>
