@@ -58,6 +58,24 @@ public partial class PlayfabStore : IStore
         ConnectPlayfab();
     }
 
+    /// <summary>A platform sign-in (nothing calls it): the desktop has no platform social service, so it is refused.</summary>
+    public void ConnectMobile()
+    {
+        Log.Info("Platform social service active: False");
+        ProcessAuthentication(false);
+    }
+
+    public void ProcessAuthentication(bool success)
+    {
+        if (!success)
+        {
+            onFail?.Invoke("Failed to authenticate");
+            return;
+        }
+        Log.Info("Authenticated");
+        ConnectPlayfab();
+    }
+
     /// <summary>Logs in. There is no title secret here: every call the game makes is checked against its caller.</summary>
     public void ConnectPlayfab() => LoggIn(IStore.RegisterMode.None, onSuccess, () => onFail?.Invoke(""));
 

@@ -352,8 +352,10 @@ public sealed class HostedStoreTests : HostedTest
         GameEventUtils.RegisterListener<RankingsEnterEvent, List<Player>, bool>(null, (_, _) => announced++);
         ServeBoard(Statistics.Ranking, 0, new[] { Entry(Them, 0, 1500) });
         Http.Refuse(HttpMethod.Get, Routes.Fill(Routes.LeaderboardAround, ("statistic", Statistics.Ranking), ("playerId", Me)), ErrorCodes.InternalError);
+        int routines = Host.Loop.Routines.Count;
         store.GetLeaderboard(true);
         Host.StepFrames(5);
+        Assert.Equal(routines, Host.Loop.Routines.Count); // the reload's routine has ended
         Assert.True(Log.Contains("Ranking load failed", LogLevel.Error));
         Assert.Equal(0, announced);
         Assert.Single(store.StoreData.leaderboards!);
