@@ -32,7 +32,14 @@ public static class Program
             var size = WindowShape.For(family).DefaultSize;
             Screen.SetSize(size.width, size.height);
             Start(host.Loop, options, family);
-            host.StepFrames(options.Frames ?? 60);
+            var frames = options.Stats ? new FrameStats() : null;
+            frames?.Mark();
+            for (int i = 0, n = options.Frames ?? 60; i < n; i++)
+            {
+                host.Step();
+                frames?.Mark();
+            }
+            if (frames is not null) Console.WriteLine($"Frame times, headless, {frames}");
             return 0;
         }
 
@@ -48,9 +55,12 @@ public static class Program
         var shape = WindowShape.For(chosen);
         var (width, height) = shape.SavedSize();
         using var window = new WindowHost(loop, "Quorvel", width, height);
+        if (options.Stats) window.Stats = new FrameStats();
         Start(loop, options, chosen);
         window.Run(options.Frames ?? int.MaxValue);
         shape.Save(Screen.width, Screen.height);
+        if (window.Stats is { } stats)
+            Console.WriteLine($"Frame times, {window.RendererName ?? "unknown renderer"}, multisampling {(window.Multisampled ? "on" : "off")}, {stats}");
         return 0;
     }
 
@@ -82,6 +92,9 @@ public static class Program
 /// <summary>Command-line options of the executable.</summary>
 public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false, string? Backend = null)
 {
+    /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
+    public bool Stats { get; init; }
+
     /// <summary>Two players on one device, straight into the game scene (a developer option).</summary>
     public const string PlayLocal = "local";
 
@@ -92,7 +105,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats]";
 
     public const string HelpText = Usage + """
 
@@ -109,6 +122,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
           --frames N        stop after N frames (headless: 60 unless given)
           --play MODE       skip the menus and start a game at once:
                             local (two players on one device), ai-easy, ai-medium or ai-hard
+          --stats           print the average, 95th-percentile and worst frame time at exit
           --help, -h        show this text
 
         Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
@@ -116,7 +130,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     public static LaunchOptions Parse(string[] args)
     {
-        bool headless = false;
+        bool headless = false, stats = false;
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
@@ -129,6 +143,9 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, null, play, menu, Help: true);
                 case "--headless":
                     headless = true;
+                    break;
+                case "--stats":
+                    stats = true;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
@@ -158,6 +175,6 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend);
+        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend) { Stats = stats };
     }
 }
