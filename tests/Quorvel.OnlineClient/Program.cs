@@ -70,6 +70,8 @@ sealed class Driver(HeadlessHost host)
     readonly List<bool> connection = new();
     bool nextWhenPending;
     bool playNewestFriendMove;
+    string sceneName = "";
+    int sceneFrames;
 
     public bool Quit { get; private set; }
 
@@ -118,6 +120,9 @@ sealed class Driver(HeadlessHost host)
     /// <summary>What the match screens would do each frame: confirm a move once it has played, play the friend's newest move.</summary>
     public void Frame()
     {
+        var active = host.Loop.Scenes.ActiveScene.Name;
+        if (active != sceneName) (sceneName, sceneFrames) = (active, 0);
+        else sceneFrames++;
         if (Board is not { } bc) return;
         if (nextWhenPending && bc.lastMoves.Value is not null)
         {
@@ -290,6 +295,7 @@ sealed class Driver(HeadlessHost host)
         var sync = Progress.syncData;
         return new
         {
+            scene = sceneFrames >= 2 ? sceneName : "",
             clientId = data.clientID ?? "",
             friendCode = data.friendID ?? "",
             name = Progress.data.userName ?? "",

@@ -100,8 +100,12 @@ public sealed class GameClient : IAsyncDisposable
         }
     }
 
-    /// <summary>Logged in, the synchronised progress taken, the room and chat connections up.</summary>
-    public Task<JsonElement> Ready() => Until(s => s.Bool("storeConnected") && s.Bool("syncLoaded") && s.Bool("connected") && s.Bool("chat"), "the start-up");
+    /// <summary>
+    /// In the menu, logged in, the synchronised progress taken and the chat up. (The menu drops the room
+    /// connection when it starts; a match request brings it back.)
+    /// </summary>
+    public Task<JsonElement> Ready() => Until(s => s.Text("scene") == "Menu" && s.Bool("storeConnected") && s.Bool("syncLoaded") && s.Bool("chat")
+        && s.Text("socialState") == "Connected", "the start-up");
 
     /// <summary>Closes the game the way a player does (the progress is saved) and waits for the process to end.</summary>
     public async Task Quit()

@@ -161,9 +161,10 @@ public sealed class TwoGamesTests : IAsyncDisposable
 
         var ends = new List<JsonElement>();
         foreach (var c in players)
-            ends.Add((await c.Until(s => s.Board() is { } bd && bd.Int("moves") == RealGame.Moves.Count && !bd.Bool("busy"), "the last move")).Board()!.Value);
-        Assert.All(ends, e => Assert.Equal(8, e.Int("p1"))); // six marbles of the first player pushed off
+            ends.Add((await c.Until(s => s.Board() is { } bd && bd.Int("moves") == RealGame.Moves.Count && bd.Int("p1") == 8, "the last move")).Board()!.Value);
+        // Six marbles of the first player pushed off, on both boards: the game is over.
         Assert.Equal(ends[0].Int("p2"), ends[1].Int("p2"));
+        Assert.All(ends, e => Assert.False(e.Bool("begun")));
         Assert.True((await first.State()).Count("OpenPopUpDisconnected") >= 1);
         Assert.Equal(0, (await second.State()).Count("OpenPopUpDisconnected"));
         await first.Call("endGame");

@@ -115,6 +115,8 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
     bool stopPlayerDisconnected;
     readonly IncomingFrames frames;
     bool listening;
+    /// <summary>The connect chain is under way: the first connection to the room hub has not been made yet.</summary>
+    bool chainRunning;
     Routine? mpQueueRoutine, chatQueueRoutine;
 
     public PhotonMultiplayer(HostedBackend backend, PingStopwatch? stopwatch = null)
@@ -155,6 +157,7 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
         client.TokenSource = RoomToken;
         _onSuccess = onSuccess;
         _onFail = onFail;
+        chainRunning = true;
         Api.GetRealtimeToken(TokenAudiences.Room, token =>
         {
             if (hasChat)
@@ -165,6 +168,7 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
                     Authenticate(token, chatToken);
                 }, error =>
                 {
+                    chainRunning = false;
                     HostedBackend.HandleError(error);
                     _onFail?.Invoke(error.GenerateErrorReport());
                 });
@@ -174,6 +178,7 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
             Authenticate(token, null);
         }, error =>
         {
+            chainRunning = false;
             HostedBackend.HandleError(error);
             onFail?.Invoke(error.GenerateErrorReport());
         });
@@ -255,9 +260,14 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
         if (client.InRoom) client.OpLeaveRoom();
     }
 
+    /// <summary>
+    /// Forgets the room and disconnects. While the connect chain is still coming up there is no room to drop, and
+    /// cutting the first connection would fail the chain, so only the room is forgotten then.
+    /// </summary>
     public void TestDisconnect()
     {
         lastRoom = null;
+        if (chainRunning) return;
         client.Disconnect();
     }
 
@@ -491,6 +501,7 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
     {
         SocialManager.Instance.ConnectionState.Value = SocialManager.SocialState.Connected;
         // The chain has succeeded: a later disconnection is not a failure of it.
+        chainRunning = false;
         var success = _onSuccess;
         _onSuccess = null;
         _onFail = null;
@@ -506,6 +517,8 @@ public partial class PhotonMultiplayer : IConnection, IRoomCallbacks
 
     public void OnDisconnected(DisconnectCause cause)
     {
+        Log.Warning("Disconnected from the room hub: " + cause);
+        chainRunning = false;
         _onFail?.Invoke("Disconnected from Server: " + cause);
         if (cause is DisconnectCause.ServerTimeout or DisconnectCause.ClientTimeout) HostedBackend.Unreachable();
         multiplayerData.isConnected = false;

@@ -177,6 +177,7 @@ public sealed class RoomClient
                     Log.Warning($"Reconnecting to the room hub failed ({failure.GetType().Name})");
                     return;
                 }
+                Log.Warning($"The room hub could not be reached: {failure.GetType().Name}: {failure.Message}");
                 if (failure is HubRefusedException) Callbacks?.OnCustomAuthenticationFailed(failure.Message);
                 Callbacks?.OnDisconnected(failure is HubRefusedException ? DisconnectCause.CustomAuthenticationFailed : DisconnectCause.ExceptionOnConnect);
                 return;
@@ -397,6 +398,7 @@ public sealed class RoomClient
 
     void Closed(IHubLink? from, Exception? error)
     {
+        Log.Warning($"The room hub connection ended: {(error is null ? "closed by the server" : error.GetType().Name + ": " + error.Message)}");
         inbox.Post(() =>
         {
             lock (gate)

@@ -196,6 +196,27 @@ public sealed class HostedConnectionTests : HostedTest
     }
 
     [Fact]
+    public void The_menu_dropping_the_room_while_the_chain_still_runs_leaves_the_chain_to_succeed()
+    {
+        var failures = new List<string>();
+        bool connected = false;
+        Holder.currentStore = new FakeStore(Me, Me);
+        var connection = new PhotonMultiplayer(Backend);
+        Holder.currentMultiplayer = connection;
+        connection.Connect(() => connected = true, failures.Add);
+        Host.StepFrames(2); // the tokens have come, the room hub is being opened
+        Holder.TestDisconnect();
+        Until(() => connected, "the chain did not succeed");
+        Assert.Empty(failures);
+
+        // Once connected, the menu's drop disconnects as it always does.
+        Holder.TestDisconnect();
+        Host.StepFrames(2);
+        Assert.False(connection.MultiplayerData.isConnected);
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void A_refused_token_request_fails_the_connection_with_the_backend_s_report_and_marks_it_unreachable()
     {
         var wifi = Listen<ConnectionChangedEvent, bool>();
