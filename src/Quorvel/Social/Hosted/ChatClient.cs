@@ -185,21 +185,9 @@ public sealed class ChatClient
         }
         if (closing is null) return;
         State = ChatState.Disconnecting;
-        _ = Stop(closing);
+        HubLinks.StopQuietly(closing);
         State = ChatState.Disconnected;
         listener.OnDisconnected();
-    }
-
-    static async Task Stop(IHubLink closing)
-    {
-        try
-        {
-            await closing.StopAsync().ConfigureAwait(false);
-        }
-        catch (Exception)
-        {
-            // Closing a broken link: nothing to do.
-        }
     }
 
     sealed class LinkListener(ChatClient owner) : IHubListener

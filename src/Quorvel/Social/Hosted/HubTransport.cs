@@ -35,6 +35,24 @@ public interface IHubTransport
     IHubLink Create(string hubRoute, IHubListener listener);
 }
 
+public static class HubLinks
+{
+    /// <summary>Closes a link in the background; closing one that is already broken is not a fault.</summary>
+    public static void StopQuietly(IHubLink link) => _ = Stop(link);
+
+    static async Task Stop(IHubLink link)
+    {
+        try
+        {
+            await link.StopAsync().ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Already broken: nothing to close.
+        }
+    }
+}
+
 /// <summary>The hub did not accept the token (expired, of another audience, unknown).</summary>
 public sealed class HubRefusedException(string message, Exception? inner = null) : Exception(message, inner);
 

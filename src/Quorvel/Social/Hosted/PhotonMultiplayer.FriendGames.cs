@@ -259,36 +259,24 @@ public partial class PhotonMultiplayer : IFriendGameInvitations, IFriendGameList
     }, error => Failed(error, onFail));
 
     /// <summary>Reads the record of every group the player belongs to; each read counts once, found or not.</summary>
-    public void CheckFriendGames(Action<string, Dictionary<string, string>> onGame, Action onSuccess, Action onFail) => Api.ListMemberships(answer =>
-    {
-        var groups = answer.Groups;
-        if (groups.Count == 0)
+    public void CheckFriendGames(Action<string, Dictionary<string, string>> onGame, Action onSuccess, Action onFail) =>
+        Api.ListMemberships(answer => ForEachGroup(answer.Groups, (id, counted) => GetAsyncGameData(id, data =>
         {
-            onSuccess();
-            return;
-        }
-        int count = 0;
-        void Counted()
-        {
-            if (++count != groups.Count) return;
-            HostedBackend.Reachable();
-            onSuccess();
-        }
-        foreach (var group in groups)
-        {
-            string id = group.GroupId;
-            GetAsyncGameData(id, data =>
-            {
-                onGame(id, data);
-                Counted();
-            }, Counted);
-        }
-    }, error => Failed(error, onFail));
+            onGame(id, data);
+            counted();
+        }, counted), onSuccess), error => Failed(error, onFail));
 
     /// <summary>Accepts every pending invitation and reads each game; each invitation counts once, either way.</summary>
-    public void CheckFriendGamesIncoming(Action<string, Dictionary<string, string>> onGame, Action onSuccess, Action onFail) => Api.ListInvitations(answer =>
+    public void CheckFriendGamesIncoming(Action<string, Dictionary<string, string>> onGame, Action onSuccess, Action onFail) =>
+        Api.ListInvitations(answer => ForEachGroup(answer.Groups, (id, counted) => AcceptInvitation(id, onGame, counted, counted), onSuccess),
+            error => Failed(error, onFail));
+
+    /// <summary>
+    /// Starts <paramref name="each"/> for every group; each calls its count action once when it ends either way.
+    /// With no group, <paramref name="onSuccess"/> at once; otherwise after the last count, the service reachable.
+    /// </summary>
+    static void ForEachGroup(IReadOnlyList<GroupInfo> groups, Action<string, Action> each, Action onSuccess)
     {
-        var groups = answer.Groups;
         if (groups.Count == 0)
         {
             onSuccess();
@@ -301,8 +289,8 @@ public partial class PhotonMultiplayer : IFriendGameInvitations, IFriendGameList
             HostedBackend.Reachable();
             onSuccess();
         }
-        foreach (var group in groups) AcceptInvitation(group.GroupId, onGame, Counted, Counted);
-    }, error => Failed(error, onFail));
+        foreach (var group in groups) each(group.GroupId, Counted);
+    }
 
     /// <summary>Accepts the invitation to the group and reads its record: with a record, the game and then success; a failed read, success only.</summary>
     public void AcceptInvitation(string group, Action<string, Dictionary<string, string>>? onGame, Action? onSucccess, Action? onFail) =>

@@ -231,20 +231,8 @@ public sealed class RoomClient
             if (state == ClientState.Authenticating) State = ClientState.Disconnected;
             return false;
         }
-        _ = StopQuietly(closing);
+        HubLinks.StopQuietly(closing);
         return true;
-    }
-
-    static async Task StopQuietly(IHubLink closing)
-    {
-        try
-        {
-            await closing.StopAsync().ConfigureAwait(false);
-        }
-        catch (Exception)
-        {
-            // Closing a broken link: nothing to do.
-        }
     }
 
     // Rooms ------------------------------------------------------------------------------------------------
