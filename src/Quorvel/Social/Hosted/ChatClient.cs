@@ -112,15 +112,7 @@ public sealed class ChatClient
 
     async Task Start(IHubLink opened, string token)
     {
-        Exception? failure = null;
-        try
-        {
-            await opened.StartAsync(token).ConfigureAwait(false);
-        }
-        catch (Exception ex)
-        {
-            failure = ex;
-        }
+        var failure = await HubLinks.TryStart(opened, token).ConfigureAwait(false);
         inbox.Post(() =>
         {
             if (!IsCurrent(opened)) return;

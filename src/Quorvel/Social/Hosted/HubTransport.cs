@@ -37,6 +37,20 @@ public interface IHubTransport
 
 public static class HubLinks
 {
+    /// <summary>Opens a link; the failure, or null when it opened.</summary>
+    public static async Task<Exception?> TryStart(IHubLink link, string token)
+    {
+        try
+        {
+            await link.StartAsync(token).ConfigureAwait(false);
+            return null;
+        }
+        catch (Exception ex)
+        {
+            return ex;
+        }
+    }
+
     /// <summary>Closes a link in the background; closing one that is already broken is not a fault.</summary>
     public static void StopQuietly(IHubLink link) => _ = Stop(link);
 

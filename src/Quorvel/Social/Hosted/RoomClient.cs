@@ -156,15 +156,7 @@ public sealed class RoomClient
 
     async Task StartLink(IHubLink opened, RealtimeTokenResponse token, string? rejoin, bool first)
     {
-        Exception? failure = null;
-        try
-        {
-            await opened.StartAsync(token.Token).ConfigureAwait(false);
-        }
-        catch (Exception ex)
-        {
-            failure = ex;
-        }
+        var failure = await HubLinks.TryStart(opened, token.Token).ConfigureAwait(false);
         inbox.Post(() =>
         {
             if (!IsCurrent(opened)) return;
