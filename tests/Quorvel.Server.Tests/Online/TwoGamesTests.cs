@@ -193,7 +193,7 @@ public sealed class TwoGamesTests : IAsyncDisposable
 
         await using var back = await TestServer.StartAsync(clock: clock, dataDirectory: folder, url: url);
         foreach (var c in new[] { first, second })
-            await c.Until(s => s.Bool("hasWifi") && s.Bool("connected") && s.Int("players") == 2, "the reconnection");
+            await c.Until(s => s.Bool("hasWifi") && s.Bool("connected") && s.Bool("chat") && s.Int("players") == 2, "the reconnection");
         await second.Until(s => s.Board() is { } bd && bd.Int("moves") == 5, "the move made while the server was away");
         await Play(second, first, 5);
     }
