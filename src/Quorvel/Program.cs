@@ -1,4 +1,5 @@
 using System.Globalization;
+using QK_Social.Hosted;
 using Quorvel.AI;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
@@ -66,6 +67,7 @@ public static class Program
     /// <summary>The first scene, or with <c>--play</c> the game scene at once.</summary>
     static void Start(EngineLoop loop, LaunchOptions options, MenuFamily family)
     {
+        HostedBackend.Configure(options.Backend);
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
@@ -88,7 +90,7 @@ public static class Program
 }
 
 /// <summary>Command-line options of the executable.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false, string? Backend = null)
 {
     /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
     public bool Stats { get; init; }
@@ -103,7 +105,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats]";
 
     public const string HelpText = Usage + """
 
@@ -113,6 +115,9 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
           --menu touch      the touch menus in a portrait window (the default; 540x960 until resized)
           --menu desktop    the keyboard and gamepad menus in a landscape window (1280x720 until resized)
                             (without --menu, the "menu" deployment setting chooses; the window size is remembered)
+          --backend URL     play online against the game server at URL (for example http://127.0.0.1:5080);
+                            without it the "backendUrl" deployment setting is used, and with neither the game
+                            plays offline
           --headless        run without a window (nothing is drawn; for machines without a display)
           --frames N        stop after N frames (headless: 60 unless given)
           --play MODE       skip the menus and start a game at once:
@@ -129,6 +134,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
+        string? backend = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -159,10 +165,16 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     break;
                 case "--menu":
                     return new LaunchOptions(headless, frames, "--menu needs one of: touch, desktop");
+                case "--backend" when i + 1 < args.Length && HostedBackend.TryParseAddress(args[i + 1], out _):
+                    backend = args[i + 1];
+                    i++;
+                    break;
+                case "--backend":
+                    return new LaunchOptions(headless, frames, "--backend needs an http or https address, for example http://127.0.0.1:5080");
                 default:
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu) { Stats = stats };
+        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend) { Stats = stats };
     }
 }

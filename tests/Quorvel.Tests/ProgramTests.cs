@@ -19,7 +19,11 @@ public class ProgramTests
     [InlineData(new[] { "--menu", "desktop", "--headless" }, true, null, null, null, MenuFamily.Desktop)]
     [InlineData(new[] { "--menu", "touch" }, false, null, null, null, MenuFamily.Touch)]
     [InlineData(new[] { "--menu", "tv" }, false, null, "--menu needs one of: touch, desktop")]
-    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null, MenuFamily? menu = null)
+    [InlineData(new[] { "--backend", "http://127.0.0.1:5080", "--headless" }, true, null, null, null, null, "http://127.0.0.1:5080")]
+    [InlineData(new[] { "--backend", "ftp://host" }, false, null, "--backend needs an http or https address, for example http://127.0.0.1:5080")]
+    [InlineData(new[] { "--backend", "http://user:secret@host" }, false, null, "--backend needs an http or https address, for example http://127.0.0.1:5080")]
+    [InlineData(new[] { "--backend" }, false, null, "--backend needs an http or https address, for example http://127.0.0.1:5080")]
+    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null, MenuFamily? menu = null, string? backend = null)
     {
         var o = LaunchOptions.Parse(args);
         Assert.False(o.Help);
@@ -30,6 +34,7 @@ public class ProgramTests
             Assert.Equal(frames, o.Frames);
             Assert.Equal(play, o.Play);
             Assert.Equal(menu, o.Menu);
+            Assert.Equal(backend, o.Backend);
         }
     }
 
@@ -37,7 +42,7 @@ public class ProgramTests
     public void Help_lists_every_option_and_no_display_points_to_headless()
     {
         Assert.True(LaunchOptions.Parse(new[] { "--frames", "3", "-h" }).Help);
-        foreach (var option in new[] { "--menu", "--headless", "--frames", "--play", "--help" })
+        foreach (var option in new[] { "--menu", "--backend", "--headless", "--frames", "--play", "--help" })
             Assert.Contains(option, LaunchOptions.HelpText);
         Assert.Equal(0, Program.Main(new[] { "--help" }));
 
