@@ -27,7 +27,7 @@ public static class Program
         if (options.Headless)
         {
             using var host = new HeadlessHost();
-            var family = options.Menu ?? MenuFamilies.FromDeployment();
+            var family = options.Family();
             var size = WindowShape.For(family).DefaultSize;
             Screen.SetSize(size.width, size.height);
             Start(host.Loop, options, family);
@@ -50,7 +50,7 @@ public static class Program
         }
 
         var loop = new EngineLoop();
-        var chosen = options.Menu ?? MenuFamilies.FromDeployment();
+        var chosen = options.Family();
         var shape = WindowShape.For(chosen);
         var (width, height) = shape.SavedSize();
         using var window = new WindowHost(loop, "Quorvel", width, height);
@@ -63,9 +63,19 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The first scene, or with <c>--play</c> the game scene at once.</summary>
+    /// <summary>The first scene, or with <c>--play</c> the game scene at once, or a developer tool.</summary>
     static void Start(EngineLoop loop, LaunchOptions options, MenuFamily family)
     {
+        if (options.Editor)
+        {
+            DeveloperScenes.Editor(loop, family, reportKey: options.DevTools);
+            return;
+        }
+        if (options.DevTools && options.Play is null)
+        {
+            DeveloperScenes.Tools(loop, family);
+            return;
+        }
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
@@ -84,6 +94,7 @@ public static class Program
                 GameScenes.Boot(loop, family);
                 break;
         }
+        if (options.DevTools) DeveloperScenes.InstallBugReport(family);
     }
 }
 
@@ -92,6 +103,15 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 {
     /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
     public bool Stats { get; init; }
+
+    /// <summary>The layout editor with its test game (a developer option).</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The developer tools: the remote-configuration viewer, and the bug-report key in every scene (a developer option).</summary>
+    public bool DevTools { get; init; }
+
+    /// <summary>The menu family of the run: as chosen; else landscape for the developer screens; else the deployment's.</summary>
+    public MenuFamily Family() => Menu ?? (Editor || (DevTools && Play is null) ? MenuFamily.Desktop : MenuFamilies.FromDeployment());
 
     /// <summary>Two players on one device, straight into the game scene (a developer option).</summary>
     public const string PlayLocal = "local";
@@ -103,7 +123,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--editor] [--dev-tools]";
 
     public const string HelpText = Usage + """
 
@@ -118,6 +138,12 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
           --play MODE       skip the menus and start a game at once:
                             local (two players on one device), ai-easy, ai-medium or ai-hard
           --stats           print the average, 95th-percentile and worst frame time at exit
+          --editor          the layout editor: place marbles, save layouts, settings and computer
+                            templates by name, and play a layout against the computer
+          --dev-tools       the remote-configuration viewer and exporter; F8 opens a bug report in
+                            any scene of the run (with --play or --editor: in that game or editor)
+                            (the developer tools keep their files in the folder "editor" and the
+                            reports in "bug-reports" under the user's data folder)
           --help, -h        show this text
 
         Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
@@ -125,7 +151,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     public static LaunchOptions Parse(string[] args)
     {
-        bool headless = false, stats = false;
+        bool headless = false, stats = false, editor = false, devTools = false;
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
@@ -140,6 +166,12 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     break;
                 case "--stats":
                     stats = true;
+                    break;
+                case "--editor":
+                    editor = true;
+                    break;
+                case "--dev-tools":
+                    devTools = true;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
@@ -163,6 +195,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu) { Stats = stats };
+        if (editor && play is not null) return new LaunchOptions(headless, frames, "--editor starts its own test games; it does not go with --play");
+        return new LaunchOptions(headless, frames, null, play, menu) { Stats = stats, Editor = editor, DevTools = devTools };
     }
 }

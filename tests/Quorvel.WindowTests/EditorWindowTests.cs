@@ -1,0 +1,115 @@
+using System.Numerics;
+using Quorvel.AI.Editor;
+using Quorvel.Core;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+using Quorvel.Engine.Raylib;
+using Quorvel.Engine.UI;
+using Quorvel.Framework;
+using Quorvel.Scenes;
+using Quorvel.Tools;
+
+namespace Quorvel.WindowTests;
+
+public class EditorWindowTests
+{
+    /// <summary>Holds the mouse over a point and presses its button for one frame.</summary>
+    sealed class Mouse
+    {
+        Vector2? at;
+        int press;
+
+        public void Click(Vector2 point)
+        {
+            at = point;
+            press = 1;
+        }
+
+        public void Apply(InputState input)
+        {
+            if (at is { } p) input.SetPointer(p);
+            if (press > 0)
+            {
+                input.SetMouseButton(0, true);
+                press--;
+            }
+        }
+    }
+
+    static void More(WindowHost window, int frames) => window.Run(window.FramesRun + frames);
+
+    static string Save(WindowHost window, string name)
+    {
+        var path = Path.Combine(Screenshots.Folder, name);
+        window.SaveScreenshot(path);
+        return path;
+    }
+
+    static Vector2 Centre(string node) =>
+        Node.FindByName(node)!.GetComponent<RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 1000)]
+    public void The_editor_places_marbles_by_mouse_beside_its_panel_in_the_window(int width, int height)
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel editor", width, height);
+        var mouse = new Mouse();
+        window.afterPoll = mouse.Apply;
+        DeveloperScenes.Editor(loop, MenuFamily.Desktop);
+        window.Run(maxFrames: 90);
+
+        var board = Node.FindObjectOfType<BoardControllerPuzzle>()!;
+        Assert.NotNull(board.View);
+        var panel = Node.FindByName("Editor Panel")!.GetComponent<RectTransform>()!.ScreenRect;
+
+        // Cells are clicked through the camera; each lies left of the panel.
+        void ClickCell(Coords c)
+        {
+            var s = Camera.main!.WorldToScreenPoint(board.View!.conf!.GetSlot(c)!.Transform.Position, Screen.width, Screen.height);
+            Assert.True(s.X < panel.x, $"cell {c} is under the panel");
+            mouse.Click(new Vector2(s.X, s.Y));
+            More(window, 4);
+        }
+        foreach (var c in new[] { new Coords(0, 0), new Coords(4, 4), new Coords(8, 4) }) ClickCell(c);
+        mouse.Click(Centre("Colour"));
+        More(window, 4);
+        foreach (var c in new[] { new Coords(4, 5), new Coords(3, 3) }) ClickCell(c);
+        More(window, 20);
+
+        Assert.True(board.Board.IsMine(new Coords(4, 4), true));
+        Assert.True(board.Board.IsMine(new Coords(4, 5), false));
+        Assert.Equal(3, board.Board.GetPieces(true));
+        Assert.Equal(2, board.Board.GetPieces(false));
+        var shot = Save(window, $"editor-{width}x{height}.png");
+        Assert.True(new FileInfo(shot).Length > 0);
+
+        mouse.Click(Centre("Edit Template"));
+        More(window, 10);
+        Assert.True(Node.FindByName("AI Configure") is { ActiveInHierarchy: true });
+        Save(window, $"editor-template-{width}x{height}.png");
+    }
+
+    [Fact]
+    public void The_remote_configuration_viewer_and_the_bug_report_in_the_window()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel tools", 1280, 720);
+        DeveloperScenes.Tools(loop, MenuFamily.Desktop);
+        window.Run(maxFrames: 40);
+        var tool = Node.FindObjectOfType<RemoteConfigCreator>()!;
+        Assert.NotEmpty(tool.drawers);
+        Save(window, "tools-viewer.png");
+
+        var overlay = Node.FindObjectOfType<BugReportHooks>()!.Open()!;
+        More(window, 10);
+        Assert.Equal(0f, Time.timeScale);
+        Save(window, "tools-bug-report.png");
+        overlay.Close();
+        More(window, 2);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
