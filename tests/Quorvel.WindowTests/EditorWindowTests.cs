@@ -86,10 +86,52 @@ public class EditorWindowTests
         var shot = Save(window, $"editor-{width}x{height}.png");
         Assert.True(new FileInfo(shot).Length > 0);
 
+        mouse.Click(Centre("Victory"));
+        More(window, 6);
+        Assert.True(Node.FindObjectOfType<Dropdown>() is not null && Node.FindByName("Dropdown List") is not null);
+        Save(window, $"editor-victory-list-{width}x{height}.png");
+        mouse.Click(Centre("Item 2: Push off 4"));
+        More(window, 6);
+        Assert.Equal(2, Node.FindObjectOfType<PuzzleCreator>()!.chVictoryDropDown!.value);
+
         mouse.Click(Centre("Edit Template"));
         More(window, 10);
         Assert.True(Node.FindByName("AI Configure") is { ActiveInHierarchy: true });
         Save(window, $"editor-template-{width}x{height}.png");
+    }
+
+    [Fact]
+    public void The_editor_tries_its_board_against_the_computer_and_comes_back_to_it_in_the_window_in_Japanese()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel editor", 1280, 720);
+        DeveloperScenes.Editor(loop, MenuFamily.Desktop);
+        window.Run(maxFrames: 90);
+        GameGlobal.Instance.translate.language.Value = Translate.Languages.Japanese;
+        var creator = Node.FindObjectOfType<PuzzleCreator>()!;
+        var board = Node.FindObjectOfType<BoardControllerPuzzle>()!;
+        foreach (var c in new[] { new Coords(1, 1), new Coords(1, 2), new Coords(2, 2) }) board.PieceSelected(c);
+        board.ChangeCurrentPlayer();
+        foreach (var c in new[] { new Coords(2, 3), new Coords(3, 3) }) board.PieceSelected(c);
+        creator.nameInputField!.text = "Trial_1";
+        creator.SavePuzzle();
+        More(window, 30);
+        Save(window, "editor-saved-ja.png");
+
+        creator.Play();
+        More(window, 120);
+        var game = Node.FindObjectOfType<BoardController>()!;
+        Assert.IsNotType<BoardControllerPuzzle>(game);
+        Assert.Equal(3, game.Board.GetPieces(true));
+        Save(window, "editor-test-game-ja.png");
+
+        loop.Scenes.LoadScene(GameScenes.MenuScene);
+        More(window, 120);
+        board = Node.FindObjectOfType<BoardControllerPuzzle>()!;
+        Assert.Equal(3, board.Board.GetPieces(true));
+        Assert.Equal("Trial_1", Node.FindObjectOfType<PuzzleCreator>()!.nameInputField!.text);
+        Save(window, "editor-back-ja.png");
     }
 
     [Fact]
