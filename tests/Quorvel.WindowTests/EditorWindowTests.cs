@@ -8,43 +8,12 @@ using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Scenes;
 using Quorvel.Tools;
+using static Quorvel.WindowTests.WindowDriver;
 
 namespace Quorvel.WindowTests;
 
 public class EditorWindowTests
 {
-    /// <summary>Holds the mouse over a point and presses its button for one frame.</summary>
-    sealed class Mouse
-    {
-        Vector2? at;
-        int press;
-
-        public void Click(Vector2 point)
-        {
-            at = point;
-            press = 1;
-        }
-
-        public void Apply(InputState input)
-        {
-            if (at is { } p) input.SetPointer(p);
-            if (press > 0)
-            {
-                input.SetMouseButton(0, true);
-                press--;
-            }
-        }
-    }
-
-    static void More(WindowHost window, int frames) => window.Run(window.FramesRun + frames);
-
-    static string Save(WindowHost window, string name)
-    {
-        var path = Path.Combine(Screenshots.Folder, name);
-        window.SaveScreenshot(path);
-        return path;
-    }
-
     static Vector2 Centre(string node) =>
         Node.FindByName(node)!.GetComponent<RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value;
 
@@ -55,9 +24,11 @@ public class EditorWindowTests
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
         var loop = new EngineLoop();
-        using var window = new WindowHost(loop, "Quorvel editor", width, height);
+        using var window = new WindowHost(loop, "Quorvel editor", 1280, 720);
         var mouse = new Mouse();
         window.afterPoll = mouse.Apply;
+        var (w, h) = Fit(width, height);
+        Resize(window, w, h);
         DeveloperScenes.Editor(loop, MenuFamily.Desktop);
         window.Run(maxFrames: 90);
 
@@ -83,13 +54,13 @@ public class EditorWindowTests
         Assert.True(board.Board.IsMine(new Coords(4, 5), false));
         Assert.Equal(3, board.Board.GetPieces(true));
         Assert.Equal(2, board.Board.GetPieces(false));
-        var shot = Save(window, $"editor-{width}x{height}.png");
-        Assert.True(new FileInfo(shot).Length > 0);
+        AssertDrawn(window);
+        Shot(window, $"editor-{width}x{height}.png");
 
         mouse.Click(Centre("Victory"));
         More(window, 6);
         Assert.True(Node.FindObjectOfType<Dropdown>() is not null && Node.FindByName("Dropdown List") is not null);
-        Save(window, $"editor-victory-list-{width}x{height}.png");
+        Shot(window, $"editor-victory-list-{width}x{height}.png");
         mouse.Click(Centre("Item 2: Push off 4"));
         More(window, 6);
         Assert.Equal(2, Node.FindObjectOfType<PuzzleCreator>()!.chVictoryDropDown!.value);
@@ -97,7 +68,7 @@ public class EditorWindowTests
         mouse.Click(Centre("Edit Template"));
         More(window, 10);
         Assert.True(Node.FindByName("AI Configure") is { ActiveInHierarchy: true });
-        Save(window, $"editor-template-{width}x{height}.png");
+        Shot(window, $"editor-template-{width}x{height}.png");
     }
 
     [Fact]
@@ -117,21 +88,21 @@ public class EditorWindowTests
         creator.nameInputField!.text = "Trial_1";
         creator.SavePuzzle();
         More(window, 30);
-        Save(window, "editor-saved-ja.png");
+        Shot(window, "editor-saved-ja.png");
 
         creator.Play();
         More(window, 120);
         var game = Node.FindObjectOfType<BoardController>()!;
         Assert.IsNotType<BoardControllerPuzzle>(game);
         Assert.Equal(3, game.Board.GetPieces(true));
-        Save(window, "editor-test-game-ja.png");
+        Shot(window, "editor-test-game-ja.png");
 
         loop.Scenes.LoadScene(GameScenes.MenuScene);
         More(window, 120);
         board = Node.FindObjectOfType<BoardControllerPuzzle>()!;
         Assert.Equal(3, board.Board.GetPieces(true));
         Assert.Equal("Trial_1", Node.FindObjectOfType<PuzzleCreator>()!.nameInputField!.text);
-        Save(window, "editor-back-ja.png");
+        Shot(window, "editor-back-ja.png");
     }
 
     [Fact]
@@ -144,12 +115,12 @@ public class EditorWindowTests
         window.Run(maxFrames: 40);
         var tool = Node.FindObjectOfType<RemoteConfigCreator>()!;
         Assert.NotEmpty(tool.drawers);
-        Save(window, "tools-viewer.png");
+        Shot(window, "tools-viewer.png");
 
         var overlay = Node.FindObjectOfType<BugReportHooks>()!.Open()!;
         More(window, 10);
         Assert.Equal(0f, Time.timeScale);
-        Save(window, "tools-bug-report.png");
+        Shot(window, "tools-bug-report.png");
         overlay.Close();
         More(window, 2);
         Assert.Equal(1f, Time.timeScale);

@@ -168,27 +168,12 @@ public class RemoteConfigCreator : Component
         foreach (var field in Fields)
         {
             var value = field.GetValue(remotes);
-            QuorvelPropertyDrawer? row = null;
-            switch (value)
-            {
-                case int i when intDrawer is not null:
-                    row = intDrawer(target);
-                    row.Draw(field.Name, i);
-                    break;
-                case string s when stringDrawer is not null:
-                    row = stringDrawer(target);
-                    row.Draw(field.Name, s);
-                    break;
-                case bool b when boolDrawer is not null:
-                    row = boolDrawer(target);
-                    row.Draw(field.Name, b);
-                    break;
-                case float f when floatDrawer is not null:
-                    row = floatDrawer(target);
-                    row.Draw(field.Name, f);
-                    break;
-            }
-            if (row is not null) drawers.Add(new(field, row));
+            var make = value switch { int => intDrawer, string => stringDrawer, bool => boolDrawer, float => floatDrawer, _ => null };
+            if (make is null) continue;
+            var row = make(target);
+            if (value is bool on) row.Draw(field.Name, on);
+            else row.Draw(field.Name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+            drawers.Add(new(field, row));
         }
     }
 

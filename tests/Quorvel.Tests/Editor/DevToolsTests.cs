@@ -98,14 +98,14 @@ public class RemoteConfigViewerTests : ViewTest
     }
 
     [Fact]
-    public void The_server_s_title_data_is_read_after_a_login_under_the_tools_own_id_with_the_session_token()
+    public async Task The_server_s_title_data_is_read_after_a_login_under_the_tools_own_id_with_the_session_token()
     {
         var server = new StubServer { Data = new() { ["PLA_MatchCost"] = "25", ["ECO_FreeSkin"] = "Board_2" } };
         var tool = Open();
         tool.handler = server;
         tool.serverField!.text = "http://127.0.0.1:5080";
         tool.ReadServer();
-        Assert.True(tool.Pending!.Wait(TimeSpan.FromSeconds(10)));
+        await tool.Pending!.WaitAsync(TimeSpan.FromSeconds(10));
         Host.StepFrames(2, Dt);
         Assert.Equal("25", Row(tool, "PLA_MatchCost").GetString());
         Assert.Equal("Board_2", Row(tool, "ECO_FreeSkin").GetString());
@@ -120,7 +120,7 @@ public class RemoteConfigViewerTests : ViewTest
         // A failed request leaves the rows as they were, with the error in the log; the same id logs in again.
         server.TitleDataStatus = HttpStatusCode.ServiceUnavailable;
         tool.ReadServer();
-        Assert.True(tool.Pending!.Wait(TimeSpan.FromSeconds(10)));
+        await tool.Pending!.WaitAsync(TimeSpan.FromSeconds(10));
         Host.StepFrames(2, Dt);
         Assert.Contains(Log.Errors, e => e.Message.StartsWith("Got error getting titleData: ") && e.Message.Contains("503"));
         Assert.Equal("25", Row(tool, "PLA_MatchCost").GetString());

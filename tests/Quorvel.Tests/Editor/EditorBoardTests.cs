@@ -33,7 +33,7 @@ public class EditorBoardTests : EditorTest
         Tap(C(2, 3));
         Press("Colour");
         Assert.Equal(PlayerOrder.Player2, Board.CurrentPlayer.Value);
-        Assert.Equal("Placing: Player 2", Node.FindByName("Colour")!.Find("Content/Text")!.GetComponent<Quorvel.Engine.UI.Label>()!.text);
+        Assert.Equal("Player 2", Node.FindByName("Colour")!.Find("Content/Text")!.GetComponent<Quorvel.Engine.UI.Label>()!.text);
 
         Tap(C(2, 3));
         Assert.Equal((PlayerOrder?)PlayerOrder.Player2, OnModel(C(2, 3)));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using QK_events;
 using Quorvel.AI.Editor;
 using Quorvel.Core;
@@ -6,14 +5,13 @@ using Quorvel.Core.Model;
 using Quorvel.Core.Tools;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
-using Quorvel.Engine.UI;
 using Quorvel.Scenes;
 using Quorvel.Tests.Core;
 
 namespace Quorvel.Tests.Editor;
 
-/// <summary>The editor run opened on the test's data folder, with cells tapped by pointer through the editor's camera.</summary>
-public abstract class EditorTest : ViewTest
+/// <summary>The editor run opened on the test's data folder; its board is the board the game fixture taps.</summary>
+public abstract class EditorTest : GameTest
 {
     protected PuzzleCreator Creator = null!;
     protected BoardControllerPuzzle Board = null!;
@@ -34,21 +32,9 @@ public abstract class EditorTest : ViewTest
     {
         int before = Begins.Count;
         Assert.True(Host.StepUntil(() => Node.FindObjectOfType<PuzzleCreator>() is { } c && (Creator = c) is not null
-            && Node.FindObjectOfType<BoardControllerPuzzle>() is { } b && (Board = b).View is { IsBuilt: true } && Begins.Count > before, 400, Dt),
+            && Node.FindObjectOfType<BoardControllerPuzzle>() is { } b && (Bc = Board = b).View is { IsBuilt: true } && Begins.Count > before, 400, Dt),
             "the editor did not open its board");
         Host.StepFrames(2, Dt);
-    }
-
-    /// <summary>A pointer click on the cell (on its marble when it has one), aimed through the main camera.</summary>
-    protected void Tap(Coords c)
-    {
-        var view = Board.View!;
-        Vector3 world = view.GetPieces(c) is { Count: > 0 } list
-            ? list[0].Transform.TransformPoint(list[0].hitCenter)
-            : CellPos(view, c);
-        var s = Camera.main!.WorldToScreenPoint(world, Screen.width, Screen.height);
-        Host.Click(new Vector2(s.X, s.Y));
-        Host.StepFrames(3, Dt);
     }
 
     protected void Press(string node)

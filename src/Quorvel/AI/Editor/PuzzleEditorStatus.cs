@@ -34,7 +34,7 @@ public sealed class PuzzleEditorStatus : Component
         if (side != shownSide)
         {
             shownSide = side;
-            if (colourText is not null) colourText.text = side == PlayerOrder.Player1 ? "Placing: Player 1" : "Placing: Player 2";
+            if (colourText is not null) colourText.text = side == PlayerOrder.Player1 ? "Player 1" : "Player 2";
             if (swatch is not null) swatch.color = side == PlayerOrder.Player1 ? firstColour : secondColour;
         }
         int first = board.Board.GetPieces(true), second = board.Board.GetPieces(false);

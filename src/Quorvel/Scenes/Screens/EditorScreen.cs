@@ -52,26 +52,24 @@ public static class EditorScreen
             row => ToolControls.Button("Delete", row, "Delete", creator.DeletePuzzle, icon: Icons.Close));
 
         var status = canvas.Node.AddComponent(new PuzzleEditorStatus { board = board, firstColour = Palette.MarbleLight, secondColour = Palette.MarbleDark });
-        ToolControls.Across("Board Tools", column,
-            row => ToolControls.Button("Clear", row, "Clear", creator.Clear, icon: Icons.Undo),
-            row =>
-            {
-                var colour = ToolControls.Button("Colour", row, "Placing: Player 1", board.ChangeCurrentPlayer);
-                status.colourText = colour.Node.Find("Content/Text")?.GetComponent<Label>();
-                // The colour as a marble: a disc in the side's colour inside a light ring, so either side shows.
-                var ring = UIFactory.Image("Swatch", colour.Node.Find("Content")!, Palette.TextMuted, new Vector2(44, 44), Shapes.Disc);
-                ring.raycastTarget = false;
-                ring.preserveAspect = true;
-                ring.Node.SetAsFirstSibling();
-                ring.Sized(44, 44);
-                var swatch = UIFactory.Image("Marble", ring.Node, Palette.MarbleLight, null, Shapes.Disc);
-                swatch.rectTransform.Stretch(4, 4, 4, 4);
-                swatch.preserveAspect = true;
-                swatch.raycastTarget = false;
-                status.swatch = swatch;
-                if (colour.Node.Find("Content/Text")?.GetComponent<FitWidth>() is { } fit) fit.reserved = 44 + Spacing.XS;
-                return colour;
-            });
+        ToolControls.Across("Board Tools", column, row =>
+        {
+            var colour = ToolControls.Button("Colour", row, "Player 1", board.ChangeCurrentPlayer);
+            status.colourText = colour.Node.Find("Content/Text")?.GetComponent<Label>();
+            // The colour as a marble: a disc in the side's colour inside a light ring, so either side shows.
+            var ring = UIFactory.Image("Swatch", colour.Node.Find("Content")!, Palette.TextMuted, new Vector2(48, 48), Shapes.Disc);
+            ring.raycastTarget = false;
+            ring.preserveAspect = true;
+            ring.Node.SetAsFirstSibling();
+            ring.Sized(48, 48);
+            var swatch = UIFactory.Image("Marble", ring.Node, Palette.MarbleLight, null, Shapes.Disc);
+            swatch.rectTransform.Stretch(4, 4, 4, 4);
+            swatch.preserveAspect = true;
+            swatch.raycastTarget = false;
+            status.swatch = swatch;
+            if (colour.Node.Find("Content/Text")?.GetComponent<FitWidth>() is { } fit) fit.reserved = 48 + Spacing.S;
+            return colour;
+        }, row => ToolControls.Button("Clear", row, "Clear", creator.Clear, icon: Icons.Undo));
         status.layouts = creator.puzzleDropDown;
         status.countsText = ToolControls.Text("Counts", column, "", ToolControls.TextSize, Palette.TextMuted).Sized(height: ToolControls.RowHeight * 0.7f);
 
@@ -81,7 +79,7 @@ public static class EditorScreen
 
         var configure = BuildTemplatePanel(canvas.Node);
         var templateRow = ToolControls.Labeled("Template Row", column, "Computer", row => creator.AIDropDown = ToolControls.Choice("Template", row, Array.Empty<string>()));
-        ToolControls.Button("Edit Template", templateRow.Node, "Edit", () => configure.Node.SetActive(true), icon: Icons.Settings).Sized(200, ToolControls.RowHeight);
+        Kit.IconButton("Edit Template", templateRow.Node, Icons.Settings, () => configure.Node.SetActive(true), ToolControls.RowHeight).Sized(ToolControls.RowHeight, ToolControls.RowHeight);
 
         Kit.Spacer(column, 0, 1);
         ToolControls.Button("Play", column, "Play against the computer", creator.Play, primary: true, icon: Icons.Play).Sized(height: ToolControls.RowHeight + 16);

@@ -26,22 +26,15 @@ public static class ToolControls
         return l;
     }
 
-    /// <summary>A one-line text field on a dark well.</summary>
+    /// <summary>A one-line text field on a dark, outlined well.</summary>
     public static InputField Field(string name, Node parent, string placeholder = "", InputField.ContentType type = InputField.ContentType.Standard)
     {
         var f = UIFactory.InputField(name, parent, placeholder, new Vector2(300, RowHeight), type);
         if (f.targetGraphic is Image bg)
         {
             bg.Round(Palette.Background, Shape.SmallRadius);
-            var edge = UIFactory.Image("Outline", bg.Node, Palette.Outline, null, Shapes.Ring);
-            edge.type = Image.Type.Sliced;
-            edge.fillCenter = false;
-            edge.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.SmallRadius);
-            edge.rectTransform.Stretch();
-            edge.raycastTarget = false;
-            edge.Node.SetAsFirstSibling();
+            Kit.Outline("Outline", bg.Node, Palette.Outline, Shape.SmallRadius).Node.SetAsFirstSibling();
         }
-        f.colors = Tints;
         f.caretColor = Palette.Text;
         f.selectionColor = new Color(Palette.Accent.r, Palette.Accent.g, Palette.Accent.b, 0.45f);
         if (f.textComponent is { } text) Style(text, Palette.Text);
@@ -54,7 +47,6 @@ public static class ToolControls
     {
         var d = UIFactory.Dropdown(name, parent, options, new Vector2(300, RowHeight));
         if (d.targetGraphic is Image bg) bg.Round(Palette.SurfaceRaised, Shape.SmallRadius);
-        d.colors = Tints;
         if (d.captionText is { } caption)
         {
             Style(caption, Palette.Text);
@@ -93,59 +85,35 @@ public static class ToolControls
             knob.preserveAspect = true;
             knob.rectTransform.sizeDelta = new Vector2(44, -20);
         }
-        s.colors = Tints;
         return s;
     }
 
-    /// <summary>A button with a text shown as given (gold for the main action), an icon before it when given.</summary>
+    /// <summary>A kit button (gold for the main action) with its text shown as given and an icon before it when given.</summary>
     public static CustomButton Button(string name, Node parent, string text, Action? onClick = null, bool primary = false, string? icon = null)
     {
-        var fill = primary ? Palette.Primary : Palette.SurfaceRaised;
-        var ink = primary ? Palette.OnPrimary : Palette.Text;
-        var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(300, RowHeight), fill, Shape.SmallRadius);
-        var content = UIFactory.Node("Content", bg.Node);
-        content.Stretch(Spacing.S, 0, Spacing.S, 0);
-        var row = content.Node.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = Spacing.XS;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = true;
-        float reserved = 0;
-        if (icon is not null)
-        {
-            Kit.Icon("Icon", content.Node, icon, 44, ink).Sized(44);
-            reserved = 44 + Spacing.XS;
-        }
-        var label = Kit.Text("Text", content.Node, text, TextSize, ink, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
-        label.richText = false;
-        label.fontStyle = FontStyle.Bold;
-        label.Sized(flexibleWidth: 0);
-        label.Node.AddComponent(new FitWidth { label = label, box = content, reserved = reserved });
-        if (onClick is not null) button.onClick.AddListener(onClick);
-        return button;
+        var button = primary ? Kit.PrimaryButton(name, parent, text, onClick, icon) : Kit.SecondaryButton(name, parent, text, onClick, icon);
+        return Plain(button).Sized(300, RowHeight);
     }
 
-    /// <summary>A row with a caption and a switch; the row's button flips it.</summary>
+    /// <summary>A kit switch row with its caption shown as given; the row's button flips it.</summary>
     public static ToggleElement Switch(string name, Node parent, string text)
     {
-        var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(300, RowHeight), Palette.SurfaceRaised, Shape.SmallRadius);
-        var label = Text("Text", bg.Node, text, TextSize, Palette.Text);
-        label.rectTransform.Stretch(Spacing.S, 0, 120, 0);
-        var track = UIFactory.Image("Switch", bg.Node, Palette.Outline, new Vector2(88, 48));
-        track.Round(Palette.Outline, 24);
-        track.raycastTarget = false;
-        track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(88, 48), new Vector2(-Spacing.S, 0), new Vector2(1, 0.5f));
-        var knob = UIFactory.Image("Knob", track.Node, Palette.Text, new Vector2(36, 36), Shapes.Disc);
-        knob.raycastTarget = false;
-        knob.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(6, 0), new Vector2(0, 0.5f));
-        var toggle = button.Node.AddComponent(new ToggleElement { btn = button });
-        toggle.onValueChanged.AddListener(on =>
-        {
-            track.color = on ? Palette.Primary : Palette.Outline;
-            knob.rectTransform.anchorMin = knob.rectTransform.anchorMax = knob.rectTransform.pivot = new Vector2(on ? 1 : 0, 0.5f);
-            knob.rectTransform.anchoredPosition = new Vector2(on ? -6 : 6, 0);
-        });
+        var toggle = Plain(Kit.ToggleRow(name, parent, text));
+        toggle.Sized(300, RowHeight);
         return toggle;
+    }
+
+    /// <summary>Takes the translation lookup off every label of a control, so its texts stay as given.</summary>
+    static T Plain<T>(T control) where T : Component
+    {
+        foreach (var n in control.Node.SelfAndDescendants())
+            foreach (var c in n.Components.ToArray())
+                if (c is ForceID or localizeTMPText)
+                {
+                    c.Enabled = false;
+                    Node.Destroy(c);
+                }
+        return control;
     }
 
     /// <summary>A row of a caption and a control that takes the rest of the width.</summary>
@@ -197,14 +165,4 @@ public static class ToolControls
         l.color = color;
         l.richText = false;
     }
-
-    static ColorBlock Tints => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(1.1f, 1.1f, 1.1f),
-        pressedColor = new Color(0.8f, 0.8f, 0.8f),
-        selectedColor = new Color(1.08f, 1.08f, 1.08f),
-        disabledColor = new Color(0.5f, 0.5f, 0.55f, 0.55f),
-        colorMultiplier = 1,
-    };
 }
