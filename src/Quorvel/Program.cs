@@ -28,7 +28,7 @@ public static class Program
         if (options.Headless)
         {
             using var host = new HeadlessHost();
-            var family = options.Menu ?? MenuFamilies.FromDeployment();
+            var family = options.Family();
             var size = WindowShape.For(family).DefaultSize;
             Screen.SetSize(size.width, size.height);
             Start(host.Loop, options, family);
@@ -51,7 +51,7 @@ public static class Program
         }
 
         var loop = new EngineLoop();
-        var chosen = options.Menu ?? MenuFamilies.FromDeployment();
+        var chosen = options.Family();
         var shape = WindowShape.For(chosen);
         var (width, height) = shape.SavedSize();
         using var window = new WindowHost(loop, "Quorvel", width, height);
@@ -64,10 +64,20 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The first scene, or with <c>--play</c> the game scene at once.</summary>
+    /// <summary>The first scene, or with <c>--play</c> the game scene at once, or a developer tool.</summary>
     static void Start(EngineLoop loop, LaunchOptions options, MenuFamily family)
     {
         HostedBackend.Configure(options.Backend);
+        if (options.Editor)
+        {
+            DeveloperScenes.Editor(loop, family, reportKey: options.DevTools);
+            return;
+        }
+        if (options.DevTools && options.Play is null)
+        {
+            DeveloperScenes.Tools(loop, family);
+            return;
+        }
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
@@ -86,6 +96,7 @@ public static class Program
                 GameScenes.Boot(loop, family);
                 break;
         }
+        if (options.DevTools) DeveloperScenes.InstallBugReport(family);
     }
 }
 
@@ -94,6 +105,15 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 {
     /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
     public bool Stats { get; init; }
+
+    /// <summary>The layout editor with its test game (a developer option).</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The developer tools: the remote-configuration viewer, and the bug-report key in every scene (a developer option).</summary>
+    public bool DevTools { get; init; }
+
+    /// <summary>The menu family of the run: as chosen; else landscape for the developer screens; else the deployment's.</summary>
+    public MenuFamily Family() => Menu ?? (Editor || (DevTools && Play is null) ? MenuFamily.Desktop : MenuFamilies.FromDeployment());
 
     /// <summary>Two players on one device, straight into the game scene (a developer option).</summary>
     public const string PlayLocal = "local";
@@ -105,7 +125,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--editor] [--dev-tools]";
 
     public const string HelpText = Usage + """
 
@@ -123,6 +143,12 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
           --play MODE       skip the menus and start a game at once:
                             local (two players on one device), ai-easy, ai-medium or ai-hard
           --stats           print the average, 95th-percentile and worst frame time at exit
+          --editor          the layout editor: place marbles, save layouts, settings and computer
+                            templates by name, and play a layout against the computer
+          --dev-tools       the remote-configuration viewer and exporter; F8 opens a bug report in
+                            any scene of the run (with --play or --editor: in that game or editor)
+                            (the developer tools keep their files in the folder "editor" and the
+                            reports in "bug-reports" under the user's data folder)
           --help, -h        show this text
 
         Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
@@ -130,7 +156,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     public static LaunchOptions Parse(string[] args)
     {
-        bool headless = false, stats = false;
+        bool headless = false, stats = false, editor = false, devTools = false;
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
@@ -146,6 +172,12 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     break;
                 case "--stats":
                     stats = true;
+                    break;
+                case "--editor":
+                    editor = true;
+                    break;
+                case "--dev-tools":
+                    devTools = true;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
@@ -175,6 +207,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend) { Stats = stats };
+        if (editor && play is not null) return new LaunchOptions(headless, frames, "--editor starts its own test games; it does not go with --play");
+        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend) { Stats = stats, Editor = editor, DevTools = devTools };
     }
 }

@@ -38,11 +38,26 @@ public class ProgramTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--editor" }, true, false, null, MenuFamily.Desktop)]
+    [InlineData(new[] { "--editor", "--dev-tools", "--menu", "touch" }, true, true, null, MenuFamily.Touch)]
+    [InlineData(new[] { "--dev-tools", "--headless" }, false, true, null, MenuFamily.Desktop)]
+    [InlineData(new[] { "--dev-tools", "--play", "local" }, false, true, null, null)]
+    [InlineData(new[] { "--editor", "--play", "local" }, false, false, "--editor starts its own test games; it does not go with --play", null)]
+    public void Developer_options_parse_and_choose_a_landscape_window_for_their_own_screens(string[] args, bool editor, bool tools, string? error, MenuFamily? family)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Equal(error, o.Error);
+        if (error is not null) return;
+        Assert.Equal((editor, tools), (o.Editor, o.DevTools));
+        Assert.Equal(family ?? MenuFamilies.FromDeployment(), o.Family());
+    }
+
     [Fact]
     public void Help_lists_every_option_and_no_display_points_to_headless()
     {
         Assert.True(LaunchOptions.Parse(new[] { "--frames", "3", "-h" }).Help);
-        foreach (var option in new[] { "--menu", "--backend", "--headless", "--frames", "--play", "--help" })
+        foreach (var option in new[] { "--menu", "--backend", "--headless", "--frames", "--play", "--help", "--editor", "--dev-tools" })
             Assert.Contains(option, LaunchOptions.HelpText);
         Assert.Equal(0, Program.Main(new[] { "--help" }));
 
@@ -95,6 +110,8 @@ public class ProgramTests
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
             Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "local", "--frames", "60" }));
             Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "ai-easy", "--frames", "60" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--editor", "--frames", "120" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--dev-tools", "--frames", "30" }));
         }
         finally
         {

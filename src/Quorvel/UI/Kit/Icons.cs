@@ -69,6 +69,7 @@ public static class Icons
         ["timer"] = 0xE425,
         ["mail"] = 0xE158,
         ["login"] = 0xEA77,
+        ["expand_more"] = 0xE5CF,
     };
 
     public const string Back = "arrow_back";
@@ -123,6 +124,7 @@ public static class Icons
     public const string Mail = "mail";
     public const string Login = "login";
     public const string Help = "help";
+    public const string More = "expand_more";
 
     static Font? font;
 
