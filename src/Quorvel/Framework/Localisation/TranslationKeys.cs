@@ -233,6 +233,13 @@ public static class TranslationKeys
     public const string Privacy_Text = "Privacy_Text";
     public const string Privacy_Open = "Privacy_Open";
     public const string Credits_Icons = "Credits_Icons";
+
+    // Daily chest and fortune wheel notes; the store's board-shape switch and its confirm button.
+    public const string Daily_Tap = "Daily_Tap";
+    public const string Daily_Tomorrow = "Daily_Tomorrow";
+    public const string Wheel_Tomorrow = "Wheel_Tomorrow";
+    public const string Store_TriangleSlots = "Store_TriangleSlots";
+    public const string Store_Equip = "Store_Equip";
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

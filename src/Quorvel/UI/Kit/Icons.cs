@@ -48,6 +48,8 @@ public static class Icons
         ["home"] = 0xE88A,
         ["circle"] = 0xEF4A,
         ["flag"] = 0xE153,
+        ["autorenew"] = 0xE863,
+        ["storefront"] = 0xEA12,
     };
 
     public const string Back = "arrow_back";
@@ -80,6 +82,8 @@ public static class Icons
     public const string Home = "home";
     public const string Dot = "circle";
     public const string Flag = "flag";
+    public const string Spin = "autorenew";
+    public const string Store = "storefront";
 
     static Font? font;
 

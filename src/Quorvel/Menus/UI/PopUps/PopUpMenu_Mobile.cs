@@ -18,6 +18,9 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
     public PopUpLanguage? languagesObj;
     public MenusIDFA? idfa;
     public MenusRules? rulesPanel, creditsPanel;
+    public FortuneWheel? wheel;
+    public DailyRewards? rewards;
+    public RewardPreview? rewardPreview;
     public Node? leaveFriendMatch, retryChallenge;
 
     bool questionsRegistered;
@@ -57,9 +60,12 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
 
         languagesObj?.OnAwake();
         idfa?.OnAwake();
+        wheel?.OnAwake();
+        rewards?.OnAwake();
+        rewardPreview?.OnAwake();
         rulesPanel?.OnAwake();
         creditsPanel?.OnAwake();
-        foreach (var c in new Component?[] { idfa, languagesObj, rulesPanel, creditsPanel })
+        foreach (var c in new Component?[] { idfa, languagesObj, wheel, rewards, rewardPreview, rulesPanel, creditsPanel })
         {
             // Each small pop-up lives under a parent of its own that it shows and hides with itself.
             c?.Node.SetActive(false);
