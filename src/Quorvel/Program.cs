@@ -3,6 +3,7 @@ using Quorvel.AI;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes;
 
 namespace Quorvel;
@@ -56,6 +57,7 @@ public static class Program
     /// <summary>The first scene, or with <c>--play</c> the game scene at once.</summary>
     static void Start(EngineLoop loop, LaunchOptions options, MenuFamily family)
     {
+        RewardValues.TestValues = options.DevRewards;
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
@@ -78,7 +80,8 @@ public static class Program
 }
 
 /// <summary>Command-line options of the executable.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false,
+    bool DevRewards = false)
 {
     /// <summary>Two players on one device, straight into the game scene (a developer option).</summary>
     public const string PlayLocal = "local";
@@ -90,7 +93,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--dev-rewards]";
 
     public const string HelpText = Usage + """
 
@@ -104,6 +107,10 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
           --frames N        stop after N frames (headless: 60 unless given)
           --play MODE       skip the menus and start a game at once:
                             local (two players on one device), ai-easy, ai-medium or ai-hard
+          --dev-rewards     a developer option: show the daily chest and the fortune wheel with test
+                            values (100 coins and 5 gems; wheels of coins, gems and a theme) in place of the
+                            remote values, which hide them while they are the built-in ones; nothing of
+                            the test values is saved
           --help, -h        show this text
 
         Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
@@ -115,6 +122,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
+        bool devRewards = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -142,10 +150,13 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     break;
                 case "--menu":
                     return new LaunchOptions(headless, frames, "--menu needs one of: touch, desktop");
+                case "--dev-rewards":
+                    devRewards = true;
+                    break;
                 default:
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu);
+        return new LaunchOptions(headless, frames, null, play, menu, DevRewards: devRewards);
     }
 }

@@ -50,6 +50,7 @@ public static class Icons
         ["flag"] = 0xE153,
         ["autorenew"] = 0xE863,
         ["storefront"] = 0xEA12,
+        ["lock"] = 0xE897,
     };
 
     public const string Back = "arrow_back";
@@ -84,6 +85,7 @@ public static class Icons
     public const string Flag = "flag";
     public const string Spin = "autorenew";
     public const string Store = "storefront";
+    public const string Lock = "lock";
 
     static Font? font;
 
