@@ -159,7 +159,7 @@ public sealed class StorePanelTests : SocialTest
         var popUp = store.ThemePreview!;
         Assert.Equal("New look: Boards", popUp.Title!.text);
         Assert.Equal("Owned", popUp.Price!.text);
-        Assert.True(Node.FindByName("ThemePreview")!.Find("PriceRow/Coin")!.ActiveSelf);
+        Assert.False(popUp.amountMark!.ActiveSelf);
         Assert.Equal(2, Input.BackActionCount);
         Host.PressKey(Key.Escape);
         Host.StepFrames(15);
@@ -206,5 +206,24 @@ public sealed class StorePanelTests : SocialTest
         Assert.Equal(new[] { false, false, true }, choices.Select(c => c.Selected!.ActiveSelf));
         Assert.True(choices[0].isPurchased && choices[2].isPurchased);
         Assert.False(choices[1].isPurchased);
+    }
+
+    [Fact]
+    public void Every_text_key_of_the_store_and_the_rewards_has_a_text_in_every_language()
+    {
+        Assert.True(Host.StepUntil(() => GameGlobal.Instance.translate.isInit, 30));
+        var table = GameGlobal.Instance.translate.Table;
+        var store = Store();
+        RewardScreens.Build(null);
+        var keys = Node.FindObjectsOfType<ForceID>(includeInactive: true).Select(f => f.id)
+            .Concat(Node.FindObjectsOfType<localizeTMPText>(includeInactive: true).Select(l => l.Id))
+            .Concat(store.btns.Select(b => b.Item!.GetPrice()))
+            .Concat([TranslationKeys.Wheel_RemainDays, TranslationKeys.Rewarded_Fail, TranslationKeys.Store_InUse])
+            .Where(k => k.Length > 0).Distinct().ToArray();
+        Assert.Contains(TranslationKeys.Store_TriangleSlots, keys);
+        Assert.Contains(TranslationKeys.Custom_Frame, keys);
+        foreach (var key in keys)
+            foreach (var language in Enum.GetValues<Translate.Languages>())
+                Assert.False(string.IsNullOrEmpty(table.Lookup(key, language)), $"'{key}' has no {language} text");
     }
 }

@@ -101,13 +101,20 @@ public static class RewardScreens
         var row = Kit.Row("Reward", column.Node, Spacing.S);
         row.Sized(height: 120);
         Picture("Icon", row.Node, ThemeArt.Keys.Coin, 100).Sized(100, 100);
-        var amount = Kit.Text("Amount", row.Node, "", TypeScale.Display * 0.8f, Palette.Primary, TextAnchor.MiddleLeft, localize: false, fit: true, wrap: false);
+        var amount = Kit.Text("Amount", row.Node, "", TypeScale.Display * 0.8f, Palette.Primary, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
         amount.fontStyle = FontStyle.Bold;
-        amount.Sized(420, 120);
-        var burst = Burst("Burst", panel.Node, ThemeArt.Keys.Coin);
+        amount.Sized(420, 120, flexibleWidth: 0);
+        amount.Node.AddComponent(new FitWidth { label = amount, box = row, reserved = 100 + Spacing.S });
+        // The burst plays each time the preview shows.
+        var burst = UIFactory.Node("Burst", panel.Node);
+        burst.Node.AddComponent(new RewardBurst { spriteKey = ThemeArt.Keys.Coin });
         burst.Free();
-        burst.Place(new Vector2(0.5f, 0.4f), new Vector2(10, 10));
-        var confirm = Kit.PrimaryButton("RewardConfirm", column.Node, K.Button_OK).Sized(height: Shape.ButtonHeight);
+        burst.Place(new Vector2(0.5f, 0.45f), new Vector2(10, 10));
+        // The confirm button's place is kept while it waits, so the panel keeps its size.
+        var slot = UIFactory.Node("ConfirmSlot", column.Node);
+        slot.Sized(height: Shape.ButtonHeight);
+        var confirm = Kit.PrimaryButton("RewardConfirm", slot.Node, K.Button_OK);
+        confirm.rectTransform.Stretch();
         return panel.Node.AddComponent(new RewardPreview
         {
             confirm = confirm,

@@ -246,20 +246,19 @@ public static class StoreScreens
         picture.raycastTarget = false;
         picture.preserveAspect = true;
         picture.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(440, 440));
+        // A pack's amount, over the foot of its picture.
+        var amountRow = UIFactory.Image("Amount", art.Node, Palette.Surface).Round(Palette.Surface, 40);
+        amountRow.raycastTarget = false;
+        amountRow.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 80), Vector2.Zero, new Vector2(0.5f, 1));
+        var earnCoin = Icon("Coin", amountRow.Node, ThemeArt.Keys.Coin, 64);
+        earnCoin.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(12, 0), new Vector2(0, 0.5f));
+        var earnGem = Icon("Gem", amountRow.Node, ThemeArt.Keys.Gem, 64);
+        earnGem.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(12, 0), new Vector2(0, 0.5f));
+        var amount = Kit.Text("Text", amountRow.Node, "", TypeScale.Heading, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        amount.rectTransform.Stretch(80, 0, 16, 0);
 
-        var amountRow = Kit.Row("Amount", column.Node, Spacing.S);
-        amountRow.Sized(height: 80);
-        var earnCoin = Icon("Coin", amountRow.Node, ThemeArt.Keys.Coin, 64).Sized(64, 64);
-        var earnGem = Icon("Gem", amountRow.Node, ThemeArt.Keys.Gem, 64).Sized(64, 64);
-        var amount = Kit.Text("Text", amountRow.Node, "", TypeScale.Heading, Palette.Text, TextAnchor.MiddleLeft, localize: false, wrap: false);
-        amount.Sized(260, 80);
-
-        var priceRow = Kit.Row("PriceRow", column.Node, Spacing.S);
-        priceRow.Sized(height: 70);
-        var priceCoin = Icon("Coin", priceRow.Node, ThemeArt.Keys.Coin, 56).Sized(56, 56);
-        var priceGem = Icon("Gem", priceRow.Node, ThemeArt.Keys.Gem, 56).Sized(56, 56);
-        var price = Kit.Text("Price", priceRow.Node, "", TypeScale.Body, Palette.TextMuted, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
-        price.Sized(600, 70);
+        var price = Kit.Text("Price", column.Node, "", TypeScale.Body, Palette.TextMuted, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        price.Sized(height: 70);
 
         var buttons = KitDialogs.ButtonRow("Buttons", column.Node);
         var cancel = Kit.SecondaryButton("PreviewCancel", buttons.Node, K.Button_Cancel).InRow();
@@ -269,13 +268,9 @@ public static class StoreScreens
             Price = price,
             Title = title,
             Ammount = amount,
+            amountMark = amountRow.Node,
             img = picture,
             ConfirmPreview = confirm,
-            iconsPrice =
-            [
-                new() { moneyType = StoreStock.MoneyType.Coins, icon = priceCoin.Node },
-                new() { moneyType = StoreStock.MoneyType.Gems, icon = priceGem.Node },
-            ],
             iconsEarns =
             [
                 new() { moneyType = StoreStock.MoneyType.Coins, icon = earnCoin.Node },

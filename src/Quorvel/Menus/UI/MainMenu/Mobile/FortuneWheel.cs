@@ -151,8 +151,10 @@ public class FortuneWheel : Component
         Node.SetActive(true);
         shuffle(pieceData);
         InitializeWheelGraphics();
+        // Without a spin today the close button shows at once.
         startWheel?.Node.SetActive(CanSpin);
         comeBack?.SetActive(!CanSpin);
+        close?.Node.SetActive(!CanSpin);
     }
 
     /// <summary>Turns the art by 0° or 60° at random and dresses each slice with its piece.</summary>

@@ -14,6 +14,8 @@ namespace Quorvel.Menus.UI.MainMenu;
 public class PopUpThemePurchase : Component
 {
     public Label? Price, Title, Ammount;
+    /// <summary>What carries the pack amount: shown only for coin and gem packs.</summary>
+    public Node? amountMark;
     public Image? img;
     public CustomButton? ConfirmPreview;
     /// <summary>The entry is a special offer: closing leaves the parent shown.</summary>
@@ -49,6 +51,7 @@ public class PopUpThemePurchase : Component
         if (Price is not null) Price.text = GameGlobal.Instance.translate.Localize(item.GetPrice()) ?? item.GetPrice();
         if (Title is not null) Title.text = item.GetText();
         if (Ammount is not null) Ammount.text = item.GetPackInfo();
+        amountMark?.SetActive(item.GetPackInfo().Length > 0);
         isSpecial = item.type == StoreStock.StoreType.Special;
         foreach (var e in iconsEarns) e.icon?.SetActive((int)e.moneyType == (int)item.type);
         foreach (var p in iconsPrice) p.icon?.SetActive(p.moneyType == item.money);

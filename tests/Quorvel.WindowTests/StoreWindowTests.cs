@@ -1,0 +1,128 @@
+using System.Numerics;
+using QK_events;
+using Quorvel.Engine;
+using Quorvel.Engine.Raylib;
+using Quorvel.Framework;
+using Quorvel.Inputs;
+using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Scenes;
+using Quorvel.Scenes.Screens;
+using Quorvel.UI.Kit;
+using L = Quorvel.Framework.Translate.Languages;
+
+namespace Quorvel.WindowTests;
+
+/// <summary>The store panel, the daily chest with its reward preview and the fortune wheel in a real window, in two languages and two window shapes.</summary>
+public class StoreWindowTests
+{
+    static (int w, int h) Fit(int w, int h)
+    {
+        int screenH = Raylib_cs.Raylib.GetMonitorHeight(0), screenW = Raylib_cs.Raylib.GetMonitorWidth(0);
+        if (screenW <= 0 || screenH <= 0) return (w, h);
+        float k = MathF.Min(1, MathF.Min(screenW / (float)w, screenH / (float)h));
+        return ((int)(w * k), (int)(h * k));
+    }
+
+    static void More(WindowHost w, int frames) => w.Run(w.FramesRun + frames);
+
+    static void Shot(WindowHost w, string name)
+    {
+        w.SaveScreenshot(Path.Combine(Screenshots.Folder, name));
+        var grid = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 16) select (x * Screen.width / 12 + 5, y * Screen.height / 16 + 5);
+        Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, $"{name} is nearly flat");
+    }
+
+    static void Raise<E>() where E : GameEvent => GameEventUtils.RaiseEvent<E>(null);
+
+    [Fact]
+    public void Store_chest_preview_and_wheel_in_English_and_Japanese_in_a_tall_and_a_wide_window()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-store").FullName);
+        Preferences.Reload();
+        var loop = new EngineLoop();
+        Log.Clear();
+        RewardValues.TestValues = true;
+        try
+        {
+            using var window = new WindowHost(loop, "Quorvel store", 400, 700);
+            GameScenes.Register(loop);
+            var translate = GameGlobal.Instance.translate;
+            for (int i = 0; i < 60 && !translate.isInit; i++) More(window, 1);
+            var sync = GameGlobal.Instance.gameProgress.myProgress.syncData;
+            sync.tutorialDone = true;
+            _ = InputManager.Instance;
+
+            var root = new Node("Menu");
+            var canvas = Kit.Canvas("Canvas", root, portrait: true);
+            Kit.Backdrop(canvas.Node);
+            var store = StoreScreens.Panel(canvas.Node, root);
+            var rewards = RewardScreens.Build(root);
+            PopUpHostScreen.Build(root, MenuFamily.Touch, portrait: true, rewards: rewards);
+            More(window, 5);
+
+            var shapes = new[] { ("tall", Fit(540, 960)), ("wide", Fit(1000, 560)) };
+            foreach (var (lang, code) in new[] { (L.English, "en"), (L.Japanese, "ja") })
+            {
+                translate.language.Value = lang;
+                foreach (var (shape, (w, h)) in shapes)
+                {
+                    Screen.SetResolution(w, h, false);
+                    More(window, 6);
+                    string Name(string what) => $"{what}-{code}-{shape}.png";
+
+                    Raise<OpenMainMenuStoreMobileEvent>();
+                    More(window, 8);
+                    Shot(window, Name("store"));
+                    GameEventUtils.RaiseEvent<MenuStoreChangeTab, int>(null, 1);
+                    More(window, 4);
+                    Shot(window, Name("store-boards"));
+                    store.OpenThemeTutorial();
+                    More(window, 20);
+                    Shot(window, Name("store-confirm"));
+                    store.ThemePreview!.Close();
+                    More(window, 15);
+                    Raise<CloseMainMenuStoreMobileEvent>();
+
+                    Raise<OnDailyRewardOpen>();
+                    More(window, 20);
+                    Shot(window, Name("chest"));
+                    if (rewards.Chest.dailyReward!.Node.ActiveSelf) rewards.Chest.dailyReward.Click();
+                    else Raise<OpenReward>();
+                    More(window, 10);
+                    Shot(window, Name("reward"));
+                    for (int i = 0; i < 200 && !rewards.Preview.confirm!.Node.ActiveSelf; i++) More(window, 1);
+                    rewards.Preview.confirm!.Click();
+                    rewards.Chest.Close();
+                    More(window, 15);
+
+                    Raise<OpenRoulette>();
+                    More(window, 8);
+                    Shot(window, Name("wheel"));
+                    if (rewards.Wheel.CanSpin)
+                    {
+                        rewards.Wheel.startWheel!.Click();
+                        More(window, 90);
+                        Shot(window, Name("wheel-spinning"));
+                        for (int i = 0; i < 1500 && rewards.Wheel.spining; i++) More(window, 1);
+                        Shot(window, Name("wheel-won"));
+                    }
+                    rewards.Wheel.Close();
+                    More(window, 4);
+                }
+            }
+
+            // The eighth play day's wheel, with its theme slice.
+            translate.language.Value = L.English;
+            sync.currentPlayDay = 7;
+            rewards.Wheel.InitializeWheel();
+            Raise<OpenRoulette>();
+            More(window, 8);
+            Shot(window, "wheel-special-en-wide.png");
+            Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
+        }
+        finally
+        {
+            RewardValues.TestValues = false;
+        }
+    }
+}
