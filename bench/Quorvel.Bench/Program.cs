@@ -16,6 +16,10 @@ public static class Program
                 return StartupTime.Run(args[1..]);
             case "startup-once":
                 return StartupTime.Once(args.Length > 1 ? args[1] : "headless");
+            case "match-frame":
+                return MatchFrameBench.Run(args[1..]);
+            case "window-frame":
+                return MatchFrameBench.RunWindow(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -29,11 +29,24 @@ namespace Lumbra
             }
             set
             {
-                if (Utils.AreEquals(_value, value))
+                if (Same(_value, value))
                     return;
                 _value = value;
                 Update();
             }
+        }
+
+        /// <summary>
+        /// <see cref="Utils.AreEquals"/> without boxing: a value of a type that is not a sequence is equal by its own
+        /// equality alone, so only sequences need the element-by-element comparison.
+        /// </summary>
+        private static bool Same(T a, T b)
+        {
+            if (System.Collections.Generic.EqualityComparer<T>.Default.Equals(a, b))
+                return true;
+            if (typeof(T).IsValueType && !typeof(System.Collections.IEnumerable).IsAssignableFrom(typeof(T)))
+                return false;
+            return Utils.AreEquals(a, b);
         }
 
         /// <summary>Subscribes a callback; it is not called now, only on the next real change.</summary>

@@ -5,10 +5,25 @@ using RAxis = Raylib_cs.GamepadAxis;
 
 namespace Quorvel.Engine.Raylib;
 
-/// <summary>Reads Raylib's keyboard, mouse and gamepads into the engine's input state once per frame.</summary>
+/// <summary>
+/// Reads Raylib's keyboard, mouse and gamepads into the engine's input state once per frame. A key that went down
+/// and up between two frames is found in Raylib's queue of pressed keys, a mouse click that did so by the raw click
+/// watcher; both reach the input state as a tap (down in this frame, up in the next).
+/// </summary>
 internal static class RaylibInput
 {
     static readonly (Key key, RKey rl)[] Keys = BuildKeys();
+    static readonly Dictionary<int, Key> KeyOf = Keys.ToDictionary(k => (int)k.rl, k => k.key);
+
+    // Mouse buttons in the engine's order (left, right, middle) and the raw watcher's (left, middle, right).
+    static readonly Raylib_cs.MouseButton[] Buttons = { Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle };
+    static readonly int[] RawIndex = { 0, 2, 1 };
+    static readonly int[] owed = new int[3];
+    static readonly int[] owedBefore = new int[3];
+    static readonly int[] rawPresses = new int[3];
+
+    /// <summary>Counts raw clicks where the platform has them (set by the window host).</summary>
+    internal static X11RawClicks? RawClicks;
 
     static readonly (GamepadButton b, RPad rl)[] Pad =
     {
@@ -49,9 +64,14 @@ internal static class RaylibInput
         input.BeginFrame();
         foreach (var (k, rl) in Keys) input.SetKey(k, RL.IsKeyDown(rl));
         input.SetPointer(RL.GetMousePosition());
-        input.SetMouseButton(0, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(2, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        for (int b = 0; b < 3; b++) input.SetMouseButton(b, RL.IsMouseButtonDown(Buttons[b]));
+        CatchQuickClicks(input);
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (KeyOf.TryGetValue(code, out var key) && !input.GetKey(key))
+            {
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
         input.AddScroll(RL.GetMouseWheelMoveV());
         for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             if (ch is > 0 and <= 0xFFFF) input.AddTyped((char)ch);
@@ -69,6 +89,44 @@ internal static class RaylibInput
             input.SetGamepadAxis(i, GamepadAxis.LeftTrigger, RL.GetGamepadAxisMovement(i, RAxis.LeftTrigger));
             input.SetGamepadAxis(i, GamepadAxis.RightTrigger, RL.GetGamepadAxisMovement(i, RAxis.RightTrigger));
         }
+    }
+
+    /// <summary>
+    /// Raw presses the window library did not show become taps. Either side may see a press one frame before the
+    /// other, so a raw press counts as lost only when the library still has not shown it a frame later.
+    /// </summary>
+    static void CatchQuickClicks(InputState input)
+    {
+        if (RawClicks is not { } raw) return;
+        Array.Clear(rawPresses);
+        raw.Drain(rawPresses);
+        bool ours = RL.IsWindowFocused() && PointerInWindow(raw);
+        for (int b = 0; b < 3; b++)
+        {
+            if (!ours)
+            {
+                owed[b] = owedBefore[b] = 0;
+                continue;
+            }
+            owed[b] = Math.Clamp(owed[b] + rawPresses[RawIndex[b]] - (RL.IsMouseButtonPressed(Buttons[b]) ? 1 : 0), -2, 2);
+            if (owed[b] > 0 && owedBefore[b] > 0 && !RL.IsMouseButtonDown(Buttons[b]))
+            {
+                input.SetMouseButton(b, true);
+                input.SetMouseButton(b, false);
+                owed[b]--;
+            }
+            owedBefore[b] = owed[b];
+        }
+    }
+
+    static bool PointerInWindow(X11RawClicks raw)
+    {
+        bool any = false;
+        for (int b = 0; b < 3; b++) any |= rawPresses[b] > 0 || owed[b] > 0;
+        if (!any) return true;
+        var (x, y) = raw.Pointer();
+        var at = RL.GetWindowPosition();
+        return x >= at.X && y >= at.Y && x < at.X + RL.GetScreenWidth() && y < at.Y + RL.GetScreenHeight();
     }
 
     static unsafe string Name(int i)

@@ -44,6 +44,8 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
             FovY = view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
             Projection = view.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
         };
+        float near = view.NearClip > 0f ? view.NearClip : Camera.DefaultNearClip;
+        Rlgl.SetClipPlanes(near, MathF.Max(view.FarClip, near * 2f));
         RL.BeginMode3D(cam);
         lit.BeginView(view);
         view3D = view;

@@ -7,7 +7,8 @@ namespace Quorvel.Engine.Raylib;
 /// <summary>
 /// Runs the engine in a resizable Raylib window at the application's target frame rate (60 by default,
 /// no vertical sync), with sound when an audio device opens. Escape does not close the window; the game
-/// decides what it does.
+/// decides what it does. Edges are multisampled on a graphics card; a software renderer (which pays for every
+/// sample) draws without, the marbles smoothing their own outlines.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -20,12 +21,23 @@ public sealed class WindowHost : IDisposable
         Loop = loop;
         Application.isHeadless = false;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
-        if (hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
+        // Opened hidden first, to ask which renderer draws; a graphics card gets the window again, multisampled.
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.HiddenWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         open = true;
+        RendererName = GlInfo.Renderer();
+        Multisampled = !GlInfo.IsSoftware(RendererName);
+        if (Multisampled)
+        {
+            RL.CloseWindow();
+            var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+            if (hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(width, height, title);
+            if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        }
+        else if (!hidden) RL.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         RL.SetTargetFPS(Application.targetFrameRate);
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -35,6 +47,7 @@ public sealed class WindowHost : IDisposable
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         Application.UrlOpener = OpenUrl;
+        RaylibInput.RawClicks = X11RawClicks.Open();
         audio = RaylibAudioBackend.Open();
         Loop.Audio.UseBackend(audio);
         TextMetrics.Measurer = context;
@@ -45,6 +58,15 @@ public sealed class WindowHost : IDisposable
     public EngineLoop Loop { get; }
     public int FramesRun { get; private set; }
 
+    /// <summary>The GL renderer's name (null when it cannot be asked).</summary>
+    public string? RendererName { get; }
+
+    /// <summary>The window's edges are multisampled (not under a software renderer).</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>When set, each frame's time (from one frame's end to the next) is recorded here.</summary>
+    public FrameStats? Stats;
+
     /// <summary>Runs each frame after the devices were read, before the frame is stepped: lets a test (or a replay) add its own input.</summary>
     public Action<InputState>? afterPoll;
     public double AverageFrameSeconds { get; private set; }
@@ -53,7 +75,8 @@ public sealed class WindowHost : IDisposable
     public void Run(int maxFrames = int.MaxValue, Action<WindowHost>? afterFrame = null)
     {
         var clock = Stopwatch.StartNew();
-        int fps = Application.targetFrameRate;
+        // The rate is handed to Raylib at the first frame, and again whenever the game changes it.
+        int fps = -1;
         bool focused = true;
         while (open && !RL.WindowShouldClose() && !Application.quitRequested && FramesRun < maxFrames)
         {
@@ -80,6 +103,7 @@ public sealed class WindowHost : IDisposable
             RL.BeginDrawing();
             Renderer.RenderFrame(Loop, context);
             RL.EndDrawing();
+            Stats?.Mark();
             FramesRun++;
             afterFrame?.Invoke(this);
         }
@@ -130,6 +154,8 @@ public sealed class WindowHost : IDisposable
         audio.Dispose();
         context.Dispose();
         TextMetrics.Measurer = TextMetrics.Estimated;
+        RaylibInput.RawClicks?.Dispose();
+        RaylibInput.RawClicks = null;
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         RL.CloseWindow();

@@ -36,17 +36,32 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float delta = 1f / 60f)
     {
         Input.BeginFrame();
-        foreach (var k in releaseNext) Input.SetKey(k, false);
-        releaseNext.Clear();
-        foreach (var b in mouseReleaseNext) Input.SetMouseButton(b, false);
-        mouseReleaseNext.Clear();
-        foreach (var (pad, b) in padReleaseNext) Input.SetGamepadButton(pad, b, false);
-        padReleaseNext.Clear();
-        foreach (var f in touchReleaseNext) Input.LiftTouch(f);
-        touchReleaseNext.Clear();
-        var actions = nextFrame.ToArray();
-        nextFrame.Clear();
-        foreach (var a in actions) a(Input);
+        if (releaseNext.Count > 0)
+        {
+            foreach (var k in releaseNext) Input.SetKey(k, false);
+            releaseNext.Clear();
+        }
+        if (mouseReleaseNext.Count > 0)
+        {
+            foreach (var b in mouseReleaseNext) Input.SetMouseButton(b, false);
+            mouseReleaseNext.Clear();
+        }
+        if (padReleaseNext.Count > 0)
+        {
+            foreach (var (pad, b) in padReleaseNext) Input.SetGamepadButton(pad, b, false);
+            padReleaseNext.Clear();
+        }
+        if (touchReleaseNext.Count > 0)
+        {
+            foreach (var f in touchReleaseNext) Input.LiftTouch(f);
+            touchReleaseNext.Clear();
+        }
+        if (nextFrame.Count > 0)
+        {
+            var actions = nextFrame.ToArray();
+            nextFrame.Clear();
+            foreach (var a in actions) a(Input);
+        }
 
         Loop.Step(delta);
         Render.ResetCounters();
@@ -92,6 +107,21 @@ public sealed class HeadlessHost : IDisposable
         i.SetPointer(position);
         i.SetMouseButton(button, true);
         mouseReleaseNext.Add(button);
+    });
+
+    /// <summary>Moves the pointer there and presses and releases the button before the next frame runs (a touchpad tap).</summary>
+    public void ClickWithinFrame(Vector2 position, int button = 0) => nextFrame.Add(i =>
+    {
+        i.SetPointer(position);
+        i.SetMouseButton(button, true);
+        i.SetMouseButton(button, false);
+    });
+
+    /// <summary>The key goes down and up again before the next frame runs.</summary>
+    public void PressKeyWithinFrame(Key key) => nextFrame.Add(i =>
+    {
+        i.SetKey(key, true);
+        i.SetKey(key, false);
     });
 
     public void PointerDown(Vector2 position, int button = 0) => nextFrame.Add(i => { i.SetPointer(position); i.SetMouseButton(button, true); });

@@ -32,7 +32,14 @@ public static class Program
             var size = WindowShape.For(family).DefaultSize;
             Screen.SetSize(size.width, size.height);
             Start(host.Loop, options, family);
-            host.StepFrames(options.Frames ?? 60);
+            var frames = options.Stats ? new FrameStats() : null;
+            frames?.Mark();
+            for (int i = 0, n = options.Frames ?? 60; i < n; i++)
+            {
+                host.Step();
+                frames?.Mark();
+            }
+            if (frames is not null) Console.WriteLine($"Frame times, headless, {frames}");
             return 0;
         }
 
@@ -48,9 +55,12 @@ public static class Program
         var shape = WindowShape.For(chosen);
         var (width, height) = shape.SavedSize();
         using var window = new WindowHost(loop, "Quorvel", width, height);
+        if (options.Stats) window.Stats = new FrameStats();
         Start(loop, options, chosen);
         window.Run(options.Frames ?? int.MaxValue);
         shape.Save(Screen.width, Screen.height);
+        if (window.Stats is { } stats)
+            Console.WriteLine($"Frame times, {window.RendererName ?? "unknown renderer"}, multisampling {(window.Multisampled ? "on" : "off")}, {stats}");
         return 0;
     }
 
@@ -83,6 +93,9 @@ public static class Program
 public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false,
     bool DevRewards = false)
 {
+    /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
+    public bool Stats { get; init; }
+
     /// <summary>Two players on one device, straight into the game scene (a developer option).</summary>
     public const string PlayLocal = "local";
 
@@ -93,7 +106,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--dev-rewards]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--dev-rewards]";
 
     public const string HelpText = Usage + """
 
@@ -107,6 +120,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
           --frames N        stop after N frames (headless: 60 unless given)
           --play MODE       skip the menus and start a game at once:
                             local (two players on one device), ai-easy, ai-medium or ai-hard
+          --stats           print the average, 95th-percentile and worst frame time at exit
           --dev-rewards     a developer option: show the daily chest and the fortune wheel with test
                             values (100 coins and 5 gems; wheels of coins, gems and a theme) in place of the
                             remote values, which hide them while they are the built-in ones; nothing of
@@ -118,7 +132,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     public static LaunchOptions Parse(string[] args)
     {
-        bool headless = false;
+        bool headless = false, stats = false;
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
@@ -131,6 +145,9 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, null, play, menu, Help: true);
                 case "--headless":
                     headless = true;
+                    break;
+                case "--stats":
+                    stats = true;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
@@ -157,6 +174,6 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu, DevRewards: devRewards);
+        return new LaunchOptions(headless, frames, null, play, menu, DevRewards: devRewards) { Stats = stats };
     }
 }

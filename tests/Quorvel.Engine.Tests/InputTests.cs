@@ -47,6 +47,28 @@ public class InputTests : EngineTest
         Assert.Equal(new[] { (true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false) }, seen);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("mouse")]
+    [InlineData("touch")]
+    public void A_press_and_release_within_one_frame_go_down_in_that_frame_and_up_in_the_next(string control)
+    {
+        Host.Step();
+        switch (control)
+        {
+            case "key": Host.PressKeyWithinFrame(Key.Enter); break;
+            case "mouse": Host.ClickWithinFrame(new Vector2(5, 5)); break;
+            case "touch": Host.Tap(new Vector2(5, 5)); Host.TouchUp(); break;
+        }
+        var seen = new List<(bool, bool, bool)>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Host.Step();
+            seen.Add(Read(control));
+        }
+        Assert.Equal(new[] { (true, true, false), (false, false, true), (false, false, false) }, seen);
+    }
+
     [Fact]
     public void Pointer_movement_is_per_frame_and_a_touch_drives_the_pointer()
     {

@@ -1,29 +1,17 @@
 using Quorvel.Engine;
+using Quorvel.Testing;
 
 namespace Quorvel.Engine.Tests;
 
 /// <summary>A fresh headless engine with its own data folder.</summary>
 public abstract class EngineTest : IDisposable
 {
-    protected readonly HeadlessHost Host;
-    protected readonly string DataDir;
+    readonly FreshRun run = new("quorvel-test");
 
-    protected EngineTest()
-    {
-        DataDir = Directory.CreateTempSubdirectory("quorvel-test").FullName;
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, DataDir);
-        Preferences.Reload();
-        Log.Clear();
-        Host = new HeadlessHost();
-    }
+    protected HeadlessHost Host => run.Host;
+    protected string DataDir => run.DataDir;
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Clock.Reset();
-        Preferences.Reload();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    public virtual void Dispose() => run.Dispose();
 }
 
 /// <summary>Writes every lifecycle call it receives into a shared journal.</summary>

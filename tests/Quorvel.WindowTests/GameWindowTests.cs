@@ -159,6 +159,38 @@ public class GameWindowTests
         public int GetHashCode(Color[] grid) => grid.Length;
     }
 
+    [Theory]
+    [InlineData(540, 960, "English")]
+    [InlineData(540, 960, "Japanese")]
+    [InlineData(320, 900, "English")]
+    public void The_match_draws_cleanly_in_tall_narrow_windows(int width, int height, string language)
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-win").FullName);
+        Preferences.SetString(Translate.PreferenceKey, language);
+        var loop = new EngineLoop();
+        using var window = new WindowHost(loop, "Quorvel tall", width, height);
+        GameScenes.Play(loop, GameScenes.LocalGame);
+        window.Run(maxFrames: 40);
+        var bc = Node.FindObjectOfType<BoardController>()!;
+        bc.PieceSelected(new Coords(2, 3));
+        window.Run(window.FramesRun + 20);
+        Save(window, $"game-{width}x{height}-{language}.png");
+
+        // The board stands inside the window, and neither button covers a cell.
+        var cam = Camera.main!;
+        var cells = Enumerable.Range(0, 9).SelectMany(r => Enumerable.Range(0, Quorvel.Core.Model.BoardModel.rows[r]).Select(c => new Coords(r, c)))
+            .Select(c => cam.WorldToScreenPoint(bc.View!.conf!.GetSlot(c)!.Transform.Position, width, height)).ToList();
+        Assert.All(cells, p => Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"cell at {p} is outside the window"));
+        foreach (var name in new[] { "Next", "Undo" })
+        {
+            var rect = Node.FindByName(name)!.GetComponent<Quorvel.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(rect.width > 0 && rect.xMax <= width && rect.yMax <= height);
+            Assert.DoesNotContain(cells, p => rect.Contains(new System.Numerics.Vector2(p.X, p.Y)));
+        }
+        var points = from x in Enumerable.Range(0, width / 20) from y in Enumerable.Range(0, height / 20) select (x * 20 + 10, y * 20 + 10);
+        Assert.True(window.SamplePixels(points).Distinct().Count() > 20, "the picture is nearly flat");
+    }
+
     static Dictionary<Coords, PlayerOrder> Owners(BoardController bc) =>
         Enumerable.Range(0, 9).SelectMany(r => Enumerable.Range(0, Quorvel.Core.Model.BoardModel.rows[r]).Select(c => new Coords(r, c)))
             .Where(c => !bc.Board.IsEmpty(c)).ToDictionary(c => c, c => bc.Board.IsMine(c, true) ? PlayerOrder.Player1 : PlayerOrder.Player2);

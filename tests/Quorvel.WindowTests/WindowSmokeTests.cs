@@ -16,6 +16,9 @@ public class WindowSmokeTests
         window.Run(maxFrames: 30);
 
         Assert.Equal(30, window.FramesRun);
+        // The test display draws in software: no multisampling there.
+        Assert.NotNull(window.RendererName);
+        if (window.RendererName!.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)) Assert.False(window.Multisampled);
         var grid = from x in Enumerable.Range(0, 16) from y in Enumerable.Range(0, 9) select (x * 40 + 20, y * 40 + 20);
         var colours = window.SamplePixels(grid).Distinct().ToArray();
         Assert.True(colours.Length > 1, "the window shows a single colour");

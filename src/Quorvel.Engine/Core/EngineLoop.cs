@@ -296,12 +296,15 @@ public sealed class EngineLoop
         return null;
     }
 
-    internal List<T> FindComponents<T>(bool includeInactive) where T : class
+    internal List<T> FindComponents<T>(bool includeInactive) where T : class => FindComponents(includeInactive, new List<T>());
+
+    /// <summary>The live components of a kind, into a list the caller keeps (emptied first).</summary>
+    internal List<T> FindComponents<T>(bool includeInactive, List<T> into) where T : class
     {
-        var list = new List<T>();
+        into.Clear();
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
-        return list;
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) into.Add(t);
+        return into;
     }
 
     /// <summary>Every live component, in creation order (the renderer walks these).</summary>

@@ -46,6 +46,7 @@ public sealed class Node
     public Node? Parent => parent;
     public IReadOnlyList<Node> Children => children;
     internal List<Node> ChildList => children;
+    internal List<Component> ComponentList => components;
     public IReadOnlyList<Component> Components => components;
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];

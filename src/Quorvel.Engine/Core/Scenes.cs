@@ -231,6 +231,14 @@ public sealed class SceneManager
     }
 
     internal IEnumerable<Node> AllRoots() => loaded.SelectMany(s => s.RootList).Concat(Persistent.RootList);
+
+    /// <summary>The roots of every loaded scene, then the persistent ones, into a list the caller keeps.</summary>
+    internal void CollectRoots(List<Node> into)
+    {
+        into.Clear();
+        foreach (var s in loaded) into.AddRange(s.RootList);
+        into.AddRange(Persistent.RootList);
+    }
 }
 
 /// <summary>Object builders registered by key; instantiating runs the builder.</summary>

@@ -69,7 +69,9 @@ public sealed class GamepadState : InputDevice
 
 /// <summary>
 /// Keyboard, pointer and gamepad state, read once per frame. Hosts write the raw state before the frame
-/// runs (<see cref="BeginFrame"/> then the setters); game code reads edges and levels.
+/// runs (<see cref="BeginFrame"/> then the setters); game code reads edges and levels. A key or button that went
+/// down and up again before the frame ran (a tap, an instant synthetic click) is down in that frame and up in the
+/// next, so it still makes a press and a release.
 /// The shared pointer (<see cref="PointerPosition"/>, mouse button 0) follows the mouse and the first
 /// finger of a touchscreen alike, so a touch acts as the pointer.
 /// </summary>
@@ -79,8 +81,10 @@ public sealed class InputState
     const float UseThreshold = 0.3f;
     readonly bool[] keysNow = new bool[KeyCount];
     readonly bool[] keysBefore = new bool[KeyCount];
+    readonly bool[] keysTapped = new bool[KeyCount];
     readonly bool[] mouseNow = new bool[3];
     readonly bool[] mouseBefore = new bool[3];
+    readonly bool[] mouseTapped = new bool[3];
     readonly List<char> typed = new();
     readonly List<GamepadState> connectedPads = new();
     readonly List<GamepadState> padsByUse = new(); // connected pads, the one used or connected last at the end
@@ -179,6 +183,15 @@ public sealed class InputState
     {
         Array.Copy(keysNow, keysBefore, KeyCount);
         Array.Copy(mouseNow, mouseBefore, 3);
+        // Taps of the last frame are released now.
+        for (int i = 0; i < KeyCount; i++)
+            if (keysTapped[i]) keysNow[i] = keysTapped[i] = false;
+        for (int b = 0; b < 3; b++)
+            if (mouseTapped[b])
+            {
+                mouseNow[b] = mouseTapped[b] = false;
+                if (b == 0) Mouse.IsPressed = false;
+            }
         foreach (var g in Gamepads) Array.Copy(g.now, g.before, GamepadState.ButtonCount);
         Mouse.BeginFrame();
         Touchscreen.BeginFrame();
@@ -187,12 +200,29 @@ public sealed class InputState
         ScrollDelta = Vector2.Zero;
     }
 
-    public void SetKey(Key k, bool down) => keysNow[(int)k] = down;
+    public void SetKey(Key k, bool down)
+    {
+        int i = (int)k;
+        if (!down && keysNow[i] && !keysBefore[i])
+        {
+            // Down and up within one frame: up with the next frame.
+            keysTapped[i] = true;
+            return;
+        }
+        keysNow[i] = down;
+        if (down) keysTapped[i] = false;
+    }
 
     public void SetMouseButton(int b, bool down)
     {
         if (b is < 0 or >= 3) return;
         if (down && !mouseNow[b] && Mouse.Connected) currentPointer = Mouse;
+        if (!down && mouseNow[b] && !mouseBefore[b])
+        {
+            mouseTapped[b] = true;
+            return;
+        }
+        if (down) mouseTapped[b] = false;
         mouseNow[b] = down;
         if (b == 0) Mouse.IsPressed = down;
     }
@@ -222,7 +252,8 @@ public sealed class InputState
             if (t.IsPressed && down) Touchscreen.Delta += position - t.Position;
             Touchscreen.Position = position;
             MoveSharedPointer(position);
-            mouseNow[0] = down;
+            if (!down && mouseNow[0] && !mouseBefore[0]) mouseTapped[0] = true;
+            else mouseNow[0] = down;
         }
         t.Position = position;
         t.IsPressed = down;
@@ -323,7 +354,9 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keysNow);
+        Array.Clear(keysTapped);
         Array.Clear(mouseNow);
+        Array.Clear(mouseTapped);
         Mouse.IsPressed = false;
         Touchscreen.IsPressed = false;
         foreach (var t in Touchscreen.TouchArray) t.IsPressed = false;

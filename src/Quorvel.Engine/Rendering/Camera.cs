@@ -18,6 +18,16 @@ public sealed class Camera : Component
     /// </summary>
     public bool mirrorX;
 
+    public const float DefaultNearClip = 0.01f;
+    public const float DefaultFarClip = 1000f;
+
+    /// <summary>
+    /// The depth range drawn, along the view axis. A near plane far from the eye keeps surfaces that lie close
+    /// together apart in the depth buffer when the camera stands far away.
+    /// </summary>
+    public float nearClipPlane = DefaultNearClip;
+    public float farClipPlane = DefaultFarClip;
+
     /// <summary>Node layers this camera draws (bit n: layer n); all by default.</summary>
     public int cullingMask = -1;
 
@@ -25,14 +35,27 @@ public sealed class Camera : Component
     public RenderTexture? targetTexture;
 
     /// <summary>The screen camera of lowest depth (cameras rendering into a texture are not candidates).</summary>
-    public static Camera? main => Node.FindObjectsOfType<Camera>().Where(c => c.targetTexture is null).OrderBy(c => c.depth).FirstOrDefault();
+    public static Camera? main
+    {
+        get
+        {
+            // The first of the lowest depth, in creation order; no list is made.
+            Camera? best = null;
+            var all = EngineLoop.Current.AllComponents;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Camera cam && cam.targetTexture is null && !cam.IsDestroyed && cam.IsActiveAndEnabled && (best is null || cam.depth < best.depth))
+                    best = cam;
+            return best;
+        }
+    }
 
     public CameraView View
     {
         get
         {
             var pos = Transform.Position;
-            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize, mirrorX);
+            return new CameraView(pos, pos + Transform.Forward, Transform.Up, fieldOfView, orthographic, orthographicSize, mirrorX,
+                nearClipPlane, farClipPlane);
         }
     }
 

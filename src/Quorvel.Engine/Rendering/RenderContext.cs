@@ -4,7 +4,9 @@ namespace Quorvel.Engine;
 
 /// <summary>How a camera looks at the world.</summary>
 /// <remarks>With <c>MirrorX</c> the picture is mirrored left to right (screen right is −(forward × up)).</remarks>
-public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize, bool MirrorX = false);
+/// <summary>A camera's view; the clip planes bound the depth range (kept tight for depth precision).</summary>
+public readonly record struct CameraView(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize, bool MirrorX = false,
+    float NearClip = Camera.DefaultNearClip, float FarClip = Camera.DefaultFarClip);
 
 /// <summary>
 /// The drawing surface a host gives the renderer: a window (Raylib) or nothing at all (headless, which only

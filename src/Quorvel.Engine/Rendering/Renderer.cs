@@ -10,17 +10,21 @@ public static class Renderer
     static readonly List<(IRenderable r, int layer)> world = new();
     static readonly List<(IRenderable r, int order, int index)> overlays = new();
     static readonly List<Camera> cameras = new();
+    static readonly List<Node> roots = new();
+    static readonly Comparison<(IRenderable r, int order, int index)> ByOverlayOrder =
+        static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
 
     public static void RenderFrame(EngineLoop loop, IRenderContext ctx)
     {
         world.Clear();
         overlays.Clear();
-        foreach (var root in loop.Scenes.AllRoots()) Collect(root);
-        overlays.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        loop.Scenes.CollectRoots(roots);
+        foreach (var root in roots) Collect(root);
+        if (overlays.Count > 1) overlays.Sort(ByOverlayOrder);
 
-        cameras.Clear();
-        cameras.AddRange(loop.FindComponents<Camera>(includeInactive: false));
-        cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        loop.FindComponents(includeInactive: false, cameras);
+        // A stable order: cameras of equal depth draw in creation order.
+        if (cameras.Count > 1) StableSortByDepth(cameras);
 
         foreach (var cam in cameras)
         {
@@ -58,16 +62,33 @@ public static class Renderer
         ctx.End3D();
     }
 
+    static void StableSortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].depth > c.depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
     static void Collect(Node n)
     {
         if (!n.ActiveInHierarchy) return;
-        foreach (var c in n.Components)
-            if (c is IRenderable r && c.IsActiveAndEnabled)
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IRenderable r && comps[i].IsActiveAndEnabled)
             {
                 if (r.Pass == RenderPass.World) world.Add((r, n.Layer));
                 else overlays.Add((r, r is IOrderedOverlay o ? o.OverlayOrder : 0, overlays.Count));
             }
-        foreach (var child in n.ChildList) Collect(child);
+        var kids = n.ChildList;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }
 
     static void Draw(IRenderable r, IRenderContext ctx)

@@ -41,16 +41,39 @@ public sealed class Canvas : Component, IRenderable, IOrderedOverlay
     public void Render(IRenderContext ctx)
     {
         if (!isRootCanvas) return;
-        ForceLayout();
+        LayoutIfChanged();
         UIRenderer.Draw(this, ctx);
     }
+
+    // Whether the canvas was laid out, and the fingerprint of what its latest layout was made of.
+    bool laidOut;
+    ulong laidOutPrint;
 
     /// <summary>Lays the whole canvas out now, for the current screen size.</summary>
     public void ForceLayout()
     {
         var root = this;
         for (var c = RootOf(Node.Parent); c is not null; c = RootOf(c.Node.Parent)) root = c;
-        UILayout.Run(root, Screen.width, Screen.height);
+        root.Layout();
+    }
+
+    void Layout()
+    {
+        UILayout.Run(this, Screen.width, Screen.height);
+        laidOut = true;
+        // Taken after the pass: a layout group writes its children's rectangles.
+        laidOutPrint = UILayout.Fingerprint(this, Screen.width, Screen.height);
+    }
+
+    /// <summary>
+    /// Lays the canvas out only when something its layout is made of changed since the latest one. The event system
+    /// asks before it tests the pointer and the renderer before it draws; in a frame only the frame's own changes
+    /// fall between the two, so the layout runs at most once a frame, and not at all in a frame that changed nothing.
+    /// </summary>
+    internal void LayoutIfChanged()
+    {
+        if (laidOut && UILayout.Fingerprint(this, Screen.width, Screen.height) == laidOutPrint) return;
+        Layout();
     }
 
     internal float ComputeScale(int width, int height)
@@ -67,7 +90,7 @@ public sealed class Canvas : Component, IRenderable, IOrderedOverlay
     {
         Canvas? found = null;
         for (; n is not null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.ComponentList)
                 if (c is Canvas cv && !cv.IsDestroyed) { found = cv; break; }
         return found;
     }
@@ -76,20 +99,24 @@ public sealed class Canvas : Component, IRenderable, IOrderedOverlay
     internal static void CollectRoots(EngineLoop loop, List<Canvas> into)
     {
         into.Clear();
-        foreach (var root in loop.Scenes.AllRoots()) Walk(root, into);
+        loop.Scenes.CollectRoots(sceneRoots);
+        foreach (var root in sceneRoots) Walk(root, into);
 
         static void Walk(Node n, List<Canvas> into)
         {
             if (!n.ActiveInHierarchy) return;
-            foreach (var c in n.Components)
+            foreach (var c in n.ComponentList)
                 if (c is Canvas cv && cv.IsActiveAndEnabled)
                 {
                     into.Add(cv);
                     return;
                 }
-            foreach (var child in n.ChildList) Walk(child, into);
+            var kids = n.ChildList;
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], into);
         }
     }
+
+    static readonly List<Node> sceneRoots = new();
 }
 
 /// <summary>
@@ -97,8 +124,15 @@ public sealed class Canvas : Component, IRenderable, IOrderedOverlay
 /// above it, and it is interactable and hit by the pointer only when every group up the tree allows it, up to
 /// a group that ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, ILayoutInputs
 {
+    void ILayoutInputs.AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(a);
+        print.Add(blocksRaycasts);
+        print.Add(ignoreParentGroups);
+    }
+
     float a = 1f;
 
     public float alpha
@@ -115,7 +149,7 @@ public sealed class CanvasGroup : Component
     public static bool AllowsInteraction(Node? n)
     {
         for (; n is not null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.ComponentList)
                 if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g.interactable) return false;

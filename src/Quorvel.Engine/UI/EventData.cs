@@ -79,7 +79,7 @@ public static class ExecuteEvents
     {
         if (target is null || target.IsDestroyed) return false;
         bool any = false;
-        var comps = target.Components;
+        var comps = target.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
@@ -93,7 +93,7 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(Node n) where T : class, IEventSystemHandler
     {
-        foreach (var c in n.Components)
+        foreach (var c in n.ComponentList)
             if (c is T && c.IsActiveAndEnabled) return true;
         return false;
     }

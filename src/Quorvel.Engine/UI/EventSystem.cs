@@ -19,6 +19,7 @@ public sealed class EventSystem
     readonly List<(Canvas canvas, int index)> hitOrder = new();
     readonly PointerEventData[] pointers = { new() { button = PointerButton.Left }, new() { button = PointerButton.Right }, new() { button = PointerButton.Middle } };
     readonly List<Selectable> selectables = new();
+    readonly List<Collider> colliders = new();
     readonly BaseEventData baseData = new();
     readonly AxisEventData axisData = new();
     Node? selected;
@@ -91,7 +92,7 @@ public sealed class EventSystem
         hitOrder.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
-            UILayout.Run(canvases[i], Screen.width, Screen.height);
+            canvases[i].LayoutIfChanged();
             hitOrder.Add((canvases[i], i));
         }
         hitOrder.Sort(static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
@@ -127,7 +128,7 @@ public sealed class EventSystem
         var ray = cam.ScreenPointToRay(screen, Screen.width, Screen.height);
         Collider? best = null;
         float bestT = float.MaxValue;
-        foreach (var c in loop.FindComponents<Collider>(includeInactive: false))
+        foreach (var c in loop.FindComponents(includeInactive: false, colliders))
         {
             if ((cam.cullingMask & (1 << (c.Node.Layer & 31))) == 0) continue;
             if (c.Raycast(ray) is { } t && t < bestT)
@@ -200,16 +201,27 @@ public sealed class EventSystem
         if (sendNavigationEvents) Navigate(input);
     }
 
+    /// <summary>Enter and exit as the hovered node changes; a frame in which it stays the same costs nothing.</summary>
     void HandleEnterExit(PointerEventData p, Node? target)
     {
         if (target is null || p.pointerEnter is null || p.pointerEnter.IsDestroyed)
         {
-            foreach (var n in p.hovered.ToArray()) ExecuteEvents.Execute<IPointerExitHandler>(n, h => h.OnPointerExit(p));
+            if (p.hovered.Count > 0) ExitAll(p);
             p.hovered.Clear();
             p.pointerEnter = null;
             if (target is null) return;
         }
         if (p.pointerEnter == target) return;
+        MoveHover(p, target);
+    }
+
+    static void ExitAll(PointerEventData p)
+    {
+        foreach (var n in p.hovered.ToArray()) ExecuteEvents.Execute<IPointerExitHandler>(n, h => h.OnPointerExit(p));
+    }
+
+    static void MoveHover(PointerEventData p, Node target)
+    {
         var common = CommonRoot(p.pointerEnter, target);
         for (var t = p.pointerEnter; t is not null && t != common; t = t.Parent)
         {

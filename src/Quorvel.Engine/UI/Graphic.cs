@@ -21,8 +21,17 @@ public readonly struct UIDrawArgs
 /// A visible UI element: a colour, a rectangle from its node's rect transform, and whether the pointer hits it.
 /// Selectables tint it for their hover, pressed and disabled looks.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, ILayoutInputs
 {
+    void ILayoutInputs.AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(raycastTarget);
+        AddLayoutInputs(ref print);
+    }
+
+    /// <summary>What else of this graphic its layout or draw list depend on.</summary>
+    internal virtual void AddLayoutInputs(ref LayoutPrint print) { }
+
     public Color color = Color.white;
     public bool raycastTarget = true;
 

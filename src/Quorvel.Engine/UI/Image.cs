@@ -13,6 +13,14 @@ public sealed class Image : Graphic, ILayoutSource
     public enum FillMethod { Horizontal, Vertical, Radial360 }
 
     public Sprite? sprite;
+
+    internal override void AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(activeSprite);
+        print.Add((int)type);
+        print.Add(preserveAspect);
+        print.Add(pixelsPerUnitMultiplier);
+    }
     public Type type;
     public FillMethod fillMethod = FillMethod.Radial360;
     public int fillOrigin;

@@ -32,13 +32,38 @@ public sealed class Label : Graphic, ILayoutSource
 
     public Font? font;
 
-    /// <summary>The font of labels that set none (null: the host's built-in font).</summary>
-    public static Font? defaultFont { get; set; }
+    /// <summary>The font of labels that set none (null: the host's built-in font); it belongs to the engine loop.</summary>
+    public static Font? defaultFont
+    {
+        get => defaults.Value.font;
+        set => defaults.Value.font = value;
+    }
+
+    sealed class Defaults
+    {
+        public Font? font;
+    }
+
+    static readonly LoopLocal<Defaults> defaults = new(() => new Defaults());
 
     /// <summary>The font this label draws with.</summary>
     public Font? activeFont => font ?? defaultFont;
 
     public float fontSize = 24f;
+
+    internal override void AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(value);
+        print.Add(activeFont);
+        print.Add(activeFont?.Version ?? 0);
+        print.Add(fontSize);
+        print.Add((int)alignment);
+        print.Add(wrap);
+        print.Add(richText);
+        print.Add(lineSpacing);
+        print.Add((int)fontStyle);
+        print.Add(TextMetrics.Measurer);
+    }
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool wrap = true;
     public bool richText = true;

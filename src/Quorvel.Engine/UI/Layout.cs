@@ -19,8 +19,19 @@ public sealed class RectOffset
 /// Overrides the sizes the layout reads from a node (a value below 0 leaves the node's own value), or takes the
 /// node out of its parent's layout group.
 /// </summary>
-public sealed class LayoutElement : Component
+public sealed class LayoutElement : Component, ILayoutInputs
 {
+    void ILayoutInputs.AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(ignoreLayout);
+        print.Add(minWidth);
+        print.Add(minHeight);
+        print.Add(preferredWidth);
+        print.Add(preferredHeight);
+        print.Add(flexibleWidth);
+        print.Add(flexibleHeight);
+    }
+
     public bool ignoreLayout;
     public float minWidth = -1, minHeight = -1;
     public float preferredWidth = -1, preferredHeight = -1;
@@ -28,8 +39,14 @@ public sealed class LayoutElement : Component
 }
 
 /// <summary>Sizes its own node to its minimum or preferred size along each axis.</summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : Component, ILayoutInputs
 {
+    void ILayoutInputs.AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add((int)horizontalFit);
+        print.Add((int)verticalFit);
+    }
+
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
     public FitMode horizontalFit;
@@ -39,8 +56,21 @@ public sealed class ContentSizeFitter : Component
 /// <summary>
 /// Arranges the active children of its node (those not ignoring layout) and reports the sizes they need.
 /// </summary>
-public abstract class LayoutGroup : Component, ILayoutSource
+public abstract class LayoutGroup : Component, ILayoutSource, ILayoutInputs
 {
+    void ILayoutInputs.AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(padding.left);
+        print.Add(padding.right);
+        print.Add(padding.top);
+        print.Add(padding.bottom);
+        print.Add((int)childAlignment);
+        AddLayoutInputs(ref print);
+    }
+
+    /// <summary>The group's own settings, for the layout's change test.</summary>
+    internal abstract void AddLayoutInputs(ref LayoutPrint print);
+
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
@@ -83,6 +113,16 @@ public abstract class LayoutGroup : Component, ILayoutSource
 /// <summary>Shared rules of the horizontal and vertical groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    internal override void AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(spacing);
+        print.Add(childControlWidth);
+        print.Add(childControlHeight);
+        print.Add(childForceExpandWidth);
+        print.Add(childForceExpandHeight);
+        print.Add(reverseArrangement);
+    }
+
     public float spacing;
     public bool childControlWidth = true;
     public bool childControlHeight = true;
@@ -205,6 +245,16 @@ public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 /// <summary>Lays its children out in cells of one size, row by row or column by column.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    internal override void AddLayoutInputs(ref LayoutPrint print)
+    {
+        print.Add(cellSize);
+        print.Add(spacing);
+        print.Add((int)startCorner);
+        print.Add((int)startAxis);
+        print.Add((int)constraint);
+        print.Add(constraintCount);
+    }
+
     public enum Corner { UpperLeft, UpperRight, LowerLeft, LowerRight }
     public enum StartAxis { Horizontal, Vertical }
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }

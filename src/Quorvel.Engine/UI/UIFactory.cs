@@ -8,11 +8,23 @@ namespace Quorvel.Engine.UI;
 /// </summary>
 public static class UIFactory
 {
-    public static Color PanelColor = new(0.16f, 0.18f, 0.24f);
-    public static Color ControlColor = new(0.92f, 0.93f, 0.95f);
-    public static Color AccentColor = new(0.25f, 0.55f, 0.95f);
-    public static Color TextColor = new(0.1f, 0.1f, 0.12f);
-    public static Color LightTextColor = new(0.95f, 0.95f, 0.97f);
+    /// <summary>The default colours; they belong to the engine loop, so a fresh loop starts from the plain look.</summary>
+    sealed class Palette
+    {
+        public Color panel = new(0.16f, 0.18f, 0.24f);
+        public Color control = new(0.92f, 0.93f, 0.95f);
+        public Color accent = new(0.25f, 0.55f, 0.95f);
+        public Color text = new(0.1f, 0.1f, 0.12f);
+        public Color lightText = new(0.95f, 0.95f, 0.97f);
+    }
+
+    static readonly LoopLocal<Palette> palette = new(() => new Palette());
+
+    public static Color PanelColor { get => palette.Value.panel; set => palette.Value.panel = value; }
+    public static Color ControlColor { get => palette.Value.control; set => palette.Value.control = value; }
+    public static Color AccentColor { get => palette.Value.accent; set => palette.Value.accent = value; }
+    public static Color TextColor { get => palette.Value.text; set => palette.Value.text = value; }
+    public static Color LightTextColor { get => palette.Value.lightText; set => palette.Value.lightText = value; }
 
     static Sprite? rounded;
 

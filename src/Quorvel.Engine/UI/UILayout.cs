@@ -62,6 +62,62 @@ internal static class UILayout
 
     static readonly List<IPostLayout> postHooks = new();
 
+    /// <summary>
+    /// A fingerprint of everything a canvas's layout and draw list are made of: the screen size and scaling, the
+    /// tree's active nodes and their order, each component and its enabled flag, the rect transforms, the
+    /// transforms' rotation and scale, and the layout inputs of graphics, layout groups, elements, fitters and
+    /// canvas groups. Equal fingerprints mean the last layout still holds.
+    /// </summary>
+    internal static ulong Fingerprint(Canvas canvas, int screenWidth, int screenHeight)
+    {
+        var p = new LayoutPrint();
+        p.Add(screenWidth);
+        p.Add(screenHeight);
+        p.Add((int)canvas.scaleMode);
+        p.Add(canvas.scaleFactor);
+        p.Add(canvas.referenceResolution);
+        p.Add(canvas.matchWidthOrHeight);
+        Print(canvas.Node, ref p);
+        return p.Value;
+    }
+
+    static void Print(Node node, ref LayoutPrint p)
+    {
+        var comps = node.ComponentList;
+        p.Add(comps.Count);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            p.Add(c);
+            p.Add(c.Enabled && !c.IsDestroyed);
+            switch (c)
+            {
+                case RectTransform rt:
+                    p.Add(rt.anchorMin);
+                    p.Add(rt.anchorMax);
+                    p.Add(rt.pivot);
+                    p.Add(rt.anchoredPosition);
+                    p.Add(rt.sizeDelta);
+                    break;
+                case ILayoutInputs inputs:
+                    inputs.AddLayoutInputs(ref p);
+                    break;
+            }
+        }
+        var t = node.Transform;
+        p.Add(t.LocalRotation);
+        p.Add(t.LocalScale);
+        var kids = node.ChildList;
+        p.Add(kids.Count);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i];
+            p.Add(child);
+            p.Add(child.ActiveSelf);
+            if (child.ActiveSelf) Print(child, ref p);
+        }
+    }
+
     /// <summary>Gathers each node's UI parts and active children for this pass.</summary>
     static void Prepare(RectTransform rt)
     {
@@ -75,7 +131,7 @@ internal static class UILayout
         rt.mask = null;
         var node = rt.Node;
         if (node.Transform.positionDriver != rt) node.Transform.positionDriver = rt;
-        var comps = node.Components;
+        var comps = node.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -98,7 +154,7 @@ internal static class UILayout
             var child = kids[i];
             if (!child.ActiveInHierarchy) continue;
             RectTransform? crt = null;
-            foreach (var c in child.Components)
+            foreach (var c in child.ComponentList)
                 if (c is RectTransform r && !r.IsDestroyed) { crt = r; break; }
             if (crt is null) continue;
             Prepare(crt);

@@ -99,6 +99,9 @@ public partial class AI_Runtime : Component
         return true;
     }
 
+    /// <summary>Blocks until the latest search's worker has ended; false when it did not within the time (for tests and tools).</summary>
+    internal bool WaitForWorker(TimeSpan timeout) => _mainThread is not { } worker || worker.Join(timeout);
+
     /// <summary>Stops the running search; it ends within a few nodes and its result is dropped.</summary>
     public void Cancel()
     {
@@ -144,8 +147,11 @@ public partial class AI_Runtime : Component
     {
         if (job is null)
             yield break;
-        while (!job.Done)
+        // The answer is taken in a later frame, never inside the call that started the search, however fast the
+        // worker is: the turn and the position are judged as they stand then.
+        do
             yield return null;
+        while (!job.Done);
         if (job.Abandoned || _job != job)
             yield break;
         Move? move = GetMove();

@@ -45,7 +45,7 @@ public class ML_Quorvel_AgentManager : Component
         isNewAI = Global.newAI;
         var level = (AIDifficulty)Global.aiDifficulty;
         var name = Enum.IsDefined(level) ? level.ToString() : Global.aiDifficulty.ToString(CultureInfo.InvariantCulture);
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "AI_conf_{0}.json", name));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "AI_conf_{0}.json", name));
         Global.LoadAsset<TextAsset>(string.Format(CultureInfo.InvariantCulture, "AI_conf_{0}", name), OnWeights);
         this.RegisterListener<GameBeginEvent>(GameBegin);
         beginListening = true;
@@ -58,7 +58,7 @@ public class ML_Quorvel_AgentManager : Component
             Log.Error("Assets file is null");
             return;
         }
-        Log.Error(asset.name);
+        Log.Diagnostic(asset.name);
         if (aiRuntime is not null && AI_Runtime.AI_Stats.FromJson(asset.text, $"Weight file '{asset.name}'") is { } stats)
             aiRuntime.stats = stats;
     }

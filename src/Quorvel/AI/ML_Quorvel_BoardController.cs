@@ -45,8 +45,6 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
     IObserver? turnObserver;
     bool nextListening;
 
-    static GlobalVariables Global => GameGlobal.Instance.global;
-
     protected override void Awake()
     {
         this.RegisterListener<GameOverEvent>(OnGameOver);
@@ -56,9 +54,8 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
             Log.Error("ML_Quorvel_BoardController: no board controller; the computer does not play");
             return;
         }
-        turnObserver = Board.CurrentPlayer.Observe(() => turn++);
-        var global = Global;
-        if (global.isOnline || global.isRanked || global.islocal || global.isFriend) return;
+        turnObserver = Board.Core.SideToMove.Observe(_ => turn++);
+        if (!Board.Mode.AgainstComputer) return;
         if (manager is not null) manager.HasHuman = true;
         Board.hasAI = true;
         this.RegisterListener<NextPressedEvent>(onMove);
@@ -95,19 +92,19 @@ public class ML_Quorvel_BoardController : Component, IAI_Bridge
     string? Refusal()
     {
         if (IsDestroyed || IsDestroying || Board is null || Board.IsDestroyed) return "the game scene has closed";
-        if (gameOver || Board.isGameOver.Value) return "the game is over";
-        if (Board.CurrentPlayer.Value != PlayerOrder.Player2 || searchedTurn != turn) return "the turn it was searched for has passed";
-        if (Board.processing || Board.lastMoves.Value is not null) return "a move of this turn is already being played";
+        if (gameOver || Board.Core.Closed.Value) return "the game is over";
+        if (Board.Core.SideToMove.Value != PlayerOrder.Player2 || searchedTurn != turn) return "the turn it was searched for has passed";
+        if (Board.Core.Processing || Board.Core.Pending.Value is not null) return "a move of this turn is already being played";
         return null;
     }
 
     // The board the search plays on.
 
-    BoardModel IAI_Bridge.Board => Board?.Board ?? new BoardModel();
+    BoardModel IAI_Bridge.Board => Board?.Core.Board ?? new BoardModel();
 
-    PlayerOrder IAI_Bridge.CurrentPlayer => Board?.CurrentPlayer.Value ?? PlayerOrder.Player1;
+    PlayerOrder IAI_Bridge.CurrentPlayer => Board?.Core.SideToMove.Value ?? PlayerOrder.Player1;
 
-    int IAI_Bridge.VictoryCondition => GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0;
+    int IAI_Bridge.VictoryCondition => Board is null ? 0 : MatchMode.DefaultMarblesToPushOff - Board.Mode.MarblesToPushOff;
 
     /// <summary>Enters the computer's move; the board confirms it at the end of its animation.</summary>
     public void MoveEnter(Move move)

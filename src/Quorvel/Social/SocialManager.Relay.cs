@@ -76,10 +76,10 @@ public partial class SocialManager
     }
 
     /// <summary>The connection's game-message handler.</summary>
-    public void OnMsg(byte[] bytes) => onMultiplayerMsg?.Invoke(bytes);
+    public void OnMsg(byte[] bytes) => RelayEvents.Value.message?.Invoke(bytes);
 
     /// <summary>The connection's opponent-lost handler.</summary>
-    public void OnPlayerDisconected() => onPlayerDisconected?.Invoke();
+    public void OnPlayerDisconected() => RelayEvents.Value.lost?.Invoke();
 
     public void SendHandShake() => currentMultiplayer?.SendHandShake();
 

@@ -83,27 +83,55 @@ public partial class SocialManager : Component
     }
 
     /// <summary>Every received real-time game message.</summary>
-    public static event Action<byte[]>? onMultiplayerMsg;
+    public static event Action<byte[]>? onMultiplayerMsg
+    {
+        add => RelayEvents.Value.message += value;
+        remove => RelayEvents.Value.message -= value;
+    }
 
     /// <summary>The real-time opponent is taken as lost.</summary>
-    public static event Action? onPlayerDisconected;
+    public static event Action? onPlayerDisconected
+    {
+        add => RelayEvents.Value.lost += value;
+        remove => RelayEvents.Value.lost -= value;
+    }
+
+    /// <summary>The two relay events belong to the engine loop: a fresh loop starts with no listeners.</summary>
+    sealed class Relayed
+    {
+        public Action<byte[]>? message;
+        public Action? lost;
+    }
+
+    static readonly LoopLocal<Relayed> RelayEvents = new(() => new Relayed());
 
     protected override void Update()
     {
-        TickService(currentStore is { } s ? s.Tick : null);
-        TickService(currentMultiplayer is { } m ? m.Tick : null);
-        TickService(currentAnalytics is { } a ? a.Tick : null);
+        if (currentStore is not null) TickService(0);
+        if (currentMultiplayer is not null) TickService(1);
+        if (currentAnalytics is not null) TickService(2);
     }
 
-    static void TickService(Action? tick)
+    /// <summary>Which services' frames are failing: a failure is logged when it starts, not again every frame.</summary>
+    readonly bool[] tickFailing = new bool[3];
+
+    void TickService(int slot)
     {
         try
         {
-            tick?.Invoke();
+            switch (slot)
+            {
+                case 0: currentStore?.Tick(); break;
+                case 1: currentMultiplayer?.Tick(); break;
+                default: currentAnalytics?.Tick(); break;
+            }
+            tickFailing[slot] = false;
         }
-        catch (Exception)
+        catch (Exception ex)
         {
             // A service's frame never ends the holder's: the next service still runs.
+            if (!tickFailing[slot]) Log.Error($"The frame of the {(slot == 0 ? "store" : slot == 1 ? "connection" : "analytics")} service failed", ex);
+            tickFailing[slot] = true;
         }
     }
 

@@ -11,6 +11,40 @@ public class LayoutTests : UITest
         return UIFactory.Node("Parent", Root).Place(Vector2.Zero, new Vector2(400, 300), new Vector2(100, 50), Vector2.Zero);
     }
 
+    [Fact]
+    public void The_layout_runs_once_in_a_frame_that_changed_something_and_not_at_all_in_one_that_did_not()
+    {
+        var label = UIFactory.Label("Text", Root, "one", 24, new Vector2(200, 40));
+        var row = UIFactory.Node("Row", Root, new Vector2(300, 50));
+        row.Node.AddComponent<HorizontalLayoutGroup>();
+        UIFactory.Node("Cell", row.Node, new Vector2(50, 50));
+        Host.StepFrames(3);
+
+        int before = UILayout.Pass;
+        Host.StepFrames(10);
+        Assert.Equal(before, UILayout.Pass);
+
+        // Each kind of change: a text, a rectangle, a node shown or hidden, a group's setting, a scale.
+        Action[] changes =
+        {
+            () => label.text = "two",
+            () => label.rectTransform.sizeDelta = new Vector2(210, 40),
+            () => row.Node.SetActive(false),
+            () => row.Node.SetActive(true),
+            () => row.Node.GetComponent<HorizontalLayoutGroup>()!.spacing = 4,
+            () => label.Node.Transform.LocalScale = new Vector3(2, 2, 1),
+        };
+        foreach (var change in changes)
+        {
+            before = UILayout.Pass;
+            Host.Step();
+            change();
+            Host.Step();
+            Assert.Equal(before + 1, UILayout.Pass);
+        }
+        Assert.Equal(new Vector2(210, 40), label.rectTransform.Size);
+    }
+
     [Theory]
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> screen rect
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 40, 250, 180, 100, 40)]       // centred, fixed size

@@ -36,6 +36,18 @@ public class HitTestTests : UITest
     }
 
     [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_frame_is_still_a_click()
+    {
+        var (_, above) = Overlapping();
+        int clicks = 0;
+        above.onClick.AddListener(() => clicks++);
+        Host.ClickWithinFrame(new Vector2(700, 360));
+        Host.Step();
+        Host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_higher_sorting_order_canvas_is_hit_before_an_earlier_one()
     {
         var (below, _) = Overlapping();

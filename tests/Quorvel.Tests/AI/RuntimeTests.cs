@@ -12,20 +12,16 @@ public sealed class RuntimeTests : IDisposable
 {
     private const string OpeningMove = "(6,2) (7,1) (8,0) SE";
 
-    private readonly HeadlessHost _host;
+    private readonly Quorvel.Testing.FreshRun _run = new("quorvel-ai");
     private readonly List<AI_Runtime> _started = new();
 
-    public RuntimeTests()
-    {
-        Log.Clear();
-        _host = new HeadlessHost();
-    }
+    private HeadlessHost _host => _run.Host;
 
     public void Dispose()
     {
         foreach (var ai in _started)
             ai.Cancel();
-        _host.Dispose();
+        _run.Dispose();
     }
 
     private sealed class Bridge : IAI_Bridge
@@ -102,7 +98,6 @@ public sealed class RuntimeTests : IDisposable
     {
         var ai = NewRuntime(depth: 9);
         Assert.True(ai.StartSearch(Opening(), 6));
-        Thread.Sleep(20);
         Assert.True(ai.IsSearching);
         ai.Cancel();
         Assert.True(WaitFor(() => !ai.IsSearching), "the worker did not stop");

@@ -4,6 +4,7 @@ using static Quorvel.Tests.AI.AiBoards;
 
 namespace Quorvel.Tests.AI;
 
+[Collection("AI search")]
 public class SearchTests
 {
     [Theory]

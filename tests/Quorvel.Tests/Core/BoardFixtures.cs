@@ -79,40 +79,9 @@ internal static class Boards
         return copy;
     }
 
-    /// <summary>
-    /// Every legal move of one side: single steps, lines of two and three along their own line (with pushes) and
-    /// side-ways. Marbles are listed as the board core lists them.
-    /// </summary>
-    public static List<Move> LegalMoves(BoardModel board, bool isFirst)
-    {
-        var moves = new List<Move>();
-        var dirs = Utils.Values(BoardDirs.NE);
-        foreach (var c in Hex.AllCells().Where(c => board.IsMine(c, isFirst)))
-        {
-            foreach (var d in dirs)
-            {
-                if (board.CheckEmptyMove(c, d, out _))
-                    moves.Add(new Move { balls = [c], dir = d });
-                if (!board.CheckValidForMove(c, d, isFirst, out var x))
-                    continue;
-                var lines = new List<List<Coords>> { new() { c, x } };
-                if (board.CheckValidForMove(x, d, isFirst, out var y))
-                    lines.Add([c, x, y]);
-                foreach (var line in lines)
-                {
-                    if (board.CheckSumitoTest(line[^1], d, line.Count, isFirst, out var sumito))
-                    {
-                        var balls = line.Concat(sumito.Take(sumito.Count - 1)).Reverse().ToList();
-                        moves.Add(new Move { balls = balls, dir = d });
-                    }
-                    foreach (var side in new[] { (BoardDirs)(((int)d + 1) % 6), (BoardDirs)(((int)d + 5) % 6) })
-                        if (line.All(b => board.CheckEmptyMove(b, side, out _)))
-                            moves.Add(new Move { balls = Enumerable.Reverse(line).ToList(), dir = side });
-                }
-            }
-        }
-        return moves;
-    }
+    /// <summary>Every legal move of one side, from the rules' one list (marbles listed as the board core lists them).</summary>
+    public static List<Move> LegalMoves(BoardModel board, bool isFirst) =>
+        MoveRules.LegalMoves(board, isFirst).Select(l => l.Move).ToList();
 
     public static IEnumerable<List<T>> Permutations<T>(List<T> items)
     {

@@ -143,4 +143,29 @@ public sealed class BoardPickingTests : ViewTest
         Host.StepFrames(2, Dt);
         Assert.Equal(0, clicks);
     }
+
+    [Theory]
+    [InlineData(300, 900, true)]
+    [InlineData(320, 900, true)]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(900, 300, true)]
+    [InlineData(320, 900, false)]
+    public void At_every_window_shape_the_depth_buffer_tells_a_dent_from_the_board_under_it(int width, int height, bool is3D)
+    {
+        Build(is3D);
+        camera.GetComponent<BoardCamera>()!.Frame(width, height);
+        var view3D = camera.View;
+        var forward = Vector3.Normalize(view3D.Target - view3D.Position);
+        float far = view3D.FarClip, near = view3D.NearClip;
+        foreach (var c in new[] { C(0, 0), C(4, 4), C(8, 4), C(4, 0) })
+        {
+            var p = Cell(c);
+            float z = Vector3.Dot(p - view3D.Position, forward);
+            Assert.InRange(z, near, far);
+            // The step of a 24-bit depth buffer at that depth, against the dents' 6 mm lift over the board's top.
+            float step = is3D ? z * z * (far - near) / (far * near) / (1 << 24) : (far - near) / (1 << 24);
+            Assert.True(step < 0.006f / 8, $"depth step {step} at {c} in {width}x{height}");
+        }
+    }
 }

@@ -71,6 +71,12 @@ public class BoardPushTests
         Assert.Equal(legal, board.CheckSumito(Enumerable.Reverse(line).ToList(), d, isFirst, out var againstList));
         Assert.Equal(expectedSumito, againstList);
 
+        // The rules' list holds the line's move along d exactly when the push test allows it.
+        var pushed = expectedSumito.SkipLast(1).Where(c => c.Valid() && !board.IsEmpty(c));
+        var listed = new Move { dir = d, balls = line.Concat(pushed).Reverse().ToList() };
+        Assert.Equal(legal, MoveRules.IsLegal(board, listed, isFirst));
+        Assert.Equal(legal, MoveRules.LegalMovesFrom(board, line[0], isFirst).Any(l => l.Move.Equals(listed) && l.Target == expectedSumito[0]));
+
         if (after == null)
             return;
         var move = new Move { dir = d, balls = line.Concat(sumito.SkipLast(1)).Reverse().ToList() };

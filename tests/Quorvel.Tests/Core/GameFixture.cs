@@ -58,6 +58,22 @@ public abstract class GameTest : ViewTest
     /// <summary>Waits until the move entered last is pending (its animation and any fly-out have ended).</summary>
     protected void UntilPending() => Assert.True(Host.StepUntil(() => Bc.lastMoves.Value is not null, 400, Dt), "no move became pending");
 
+    /// <summary>
+    /// Steps frames until the condition holds; while a computer search runs, the clock waits for its worker, so a
+    /// test never races the search thread.
+    /// </summary>
+    protected bool UntilSettled(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            foreach (var ai in Node.FindObjectsOfType<Quorvel.AI.AI_Runtime>())
+                Assert.True(ai.WaitForWorker(TimeSpan.FromSeconds(60)), "the search did not end");
+            Host.Step(Dt);
+        }
+        return condition();
+    }
+
     /// <summary>Waits until nothing animates or is pending.</summary>
     protected void UntilIdle() => Assert.True(Host.StepUntil(() => !Bc.processing && Bc.lastMoves.Value is null, 400, Dt), "the board did not come to rest");
 

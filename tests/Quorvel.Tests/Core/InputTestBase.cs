@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using QK_events.Internal;
+using Quorvel.Testing;
 using Quorvel.Engine;
 using Quorvel.Inputs;
 using Quorvel.Inputs.InputSystem;
@@ -50,20 +50,12 @@ public sealed class InputEar : Component
 /// <summary>A fresh engine, bus and log per test, with helpers to hold controls across frames.</summary>
 public abstract class InputTestBase : IDisposable
 {
-    protected readonly HeadlessHost Host = new();
+    readonly FreshRun run = new("quorvel-input");
     float pointerX = 100;
 
-    protected InputTestBase()
-    {
-        Log.Clear();
-        GameEventManager.Reset();
-    }
+    protected HeadlessHost Host => run.Host;
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        GameEventManager.Reset();
-    }
+    public virtual void Dispose() => run.Dispose();
 
     /// <summary>Connects the gamepads, makes the input manager and runs its first frame.</summary>
     protected InputManager StartManager(int gamepads = 0)

@@ -118,6 +118,9 @@ public sealed class MoveSelectionTests : GameTest
             }
         }
         Assert.Equal(Boards.LegalMoves(board, true).ToHashSet(), offered);
+        // The computer's own generator, written apart from the rules' list, finds the same moves.
+        var computers = Quorvel.Tests.AI.AiBoards.Runtime(new Quorvel.AI.AI_Runtime.AI_Stats()).GetPiecesToMove(board, true);
+        Assert.True(computers.ToHashSet().SetEquals(offered), "the offered moves are not the computer's");
     }
 
     [Fact]
@@ -156,6 +159,56 @@ public sealed class MoveSelectionTests : GameTest
         Assert.Null(Bc.lastMoves.Value);
         Assert.True(Bc.Board.IsMine(C(6, 4), false));
         Assert.Equal(PlayerOrder.Player2, Bc.CurrentPlayer.Value);
+    }
+
+    [Theory]
+    [InlineData(Quorvel.Engine.Key.Down, Quorvel.Engine.Key.Left, 3, 3)]  // SW
+    [InlineData(Quorvel.Engine.Key.Left, Quorvel.Engine.Key.Down, 3, 3)]
+    [InlineData(Quorvel.Engine.Key.Up, Quorvel.Engine.Key.Left, 5, 3)]    // NW
+    [InlineData(Quorvel.Engine.Key.Left, Quorvel.Engine.Key.Up, 5, 3)]
+    [InlineData(Quorvel.Engine.Key.Right, Quorvel.Engine.Key.Up, 5, 4)]   // NE, as Up alone
+    [InlineData(Quorvel.Engine.Key.Down, Quorvel.Engine.Key.Right, 3, 4)] // SE, as Down alone
+    public void Two_arrows_pressed_one_after_the_other_make_one_diagonal_step(Quorvel.Engine.Key first, Quorvel.Engine.Key second, int row, int col)
+    {
+        StartGame(Layout("One", Row((0, 0)), Row((8, 0))));
+        Assert.Equal(C(4, 4), Bc.cursorPos);
+        Host.HoldKey(first);
+        Host.StepFrames(3, Dt);
+        Host.HoldKey(second);
+        Host.StepFrames(3, Dt);
+        Host.ReleaseKey(first);
+        Host.ReleaseKey(second);
+        Host.StepSeconds(0.3f, Dt);
+        Assert.Equal(C(row, col), Bc.cursorPos);
+    }
+
+    [Fact]
+    public void Letting_go_of_one_key_of_a_diagonal_steps_nowhere_and_a_held_arrow_repeats()
+    {
+        StartGame(Layout("One", Row((0, 0)), Row((8, 0))));
+        Host.HoldKey(Quorvel.Engine.Key.Up);
+        Host.HoldKey(Quorvel.Engine.Key.Left);
+        Host.StepSeconds(0.3f, Dt);
+        Assert.Equal(C(5, 3), Bc.cursorPos);
+        Host.ReleaseKey(Quorvel.Engine.Key.Left);
+        Host.StepSeconds(0.2f, Dt);
+        Host.ReleaseKey(Quorvel.Engine.Key.Up);
+        Host.StepSeconds(0.3f, Dt);
+        Assert.Equal(C(5, 3), Bc.cursorPos);
+
+        // Held: one step at once, the next after 0.4 s, then one every 0.25 s, until the edge.
+        Host.HoldKey(Quorvel.Engine.Key.Right);
+        Host.StepSeconds(0.2f, Dt);
+        Assert.Equal(C(5, 4), Bc.cursorPos);
+        Host.StepSeconds(0.3f, Dt);
+        Assert.Equal(C(5, 5), Bc.cursorPos);
+        Host.StepSeconds(0.25f, Dt);
+        Assert.Equal(C(5, 6), Bc.cursorPos);
+        Host.StepSeconds(1f, Dt);
+        Assert.Equal(C(5, 7), Bc.cursorPos);
+        Host.ReleaseKey(Quorvel.Engine.Key.Right);
+        Host.StepSeconds(0.5f, Dt);
+        Assert.Equal(C(5, 7), Bc.cursorPos);
     }
 
     [Fact]

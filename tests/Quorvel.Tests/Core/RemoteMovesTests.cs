@@ -30,8 +30,8 @@ public sealed class RemoteMovesTests : GameTest
 
     static Move M1(BoardDirs d, params Coords[] balls) => new() { balls = balls.ToList(), dir = d };
 
-    [Fact]
-    public void Real_time_moves_are_checked_for_the_side_to_move_and_the_echo_passes_the_turn_only_when_it_is_the_move_sent()
+    /// <summary>A real-time game on a small layout, the local player in the given seat.</summary>
+    void StartRealTime(int seat)
     {
         Connect();
         StartGame(Layout("Duel", Row((4, 4), (0, 0)), Row((8, 0), (8, 4))), g =>
@@ -40,8 +40,14 @@ public sealed class RemoteMovesTests : GameTest
             g.isAI = false;
             g.newAI = false;
             g.isOnline = true;
-            g.myOnlinePlayer = 0;
+            g.myOnlinePlayer = seat;
         });
+    }
+
+    [Fact]
+    public void Real_time_moves_are_checked_for_the_side_to_move_and_the_echo_passes_the_turn_only_when_it_is_the_move_sent()
+    {
+        StartRealTime(seat: 0);
         var social = SocialManager.Instance;
 
         Tap(C(4, 4));
@@ -212,5 +218,20 @@ public sealed class RemoteMovesTests : GameTest
         foreach (var m in Bc.moves) expected.AplyMove(m);
         Assert.Equal(expected, Bc.Board);
         Assert.Equal(Owners(expected), Owners(Bc.View!));
+    }
+
+    [Fact]
+    public void After_game_over_a_legal_real_time_move_from_the_opponent_is_refused()
+    {
+        StartRealTime(seat: 1);
+        // The match screen ends the game (a clock ran out) while it is the opponent's turn.
+        Bc.isGameOver.Value = true;
+        var before = (ushort[])Bc.Board.Board_P1.Clone();
+        SocialManager.Instance.OnMsg(M1(BoardDirs.E, C(4, 4)).ToArray());
+        Host.StepFrames(40, Dt);
+        Assert.Equal(before, Bc.Board.Board_P1);
+        Assert.Empty(Bc.moves);
+        Assert.Equal(PlayerOrder.Player1, Bc.CurrentPlayer.Value);
+        Assert.True(Log.Contains("the game is over"));
     }
 }

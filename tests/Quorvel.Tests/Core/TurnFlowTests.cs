@@ -171,6 +171,24 @@ public sealed class TurnFlowTests : GameTest
         Assert.Equal(new[] { C(0, 0) }, Bc.selecteds);
     }
 
+    [Fact]
+    public void Next_while_the_player_s_move_still_plays_confirms_it_so_an_Undo_just_after_takes_nothing_from_the_computer()
+    {
+        StartGame(EdgeLayout(), GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Easy));
+        Tap(C(1, 0));
+        Tap(C(2, 1));
+        Assert.True(Bc.processing && Bc.lastMoves.Value is null, "the move should still be playing");
+        PressNext();
+        Host.StepSeconds(0.3f, Dt);
+        PressUndo();
+
+        Assert.Equal(M(BoardDirs.NE, C(1, 0)), Bc.moves[0]);
+        Assert.True(Bc.Board.IsMine(C(2, 1), true));
+        // The computer hears the Next, moves, and gives the turn back.
+        Assert.True(UntilSettled(() => Bc.moves.Count == 2 && Bc.CurrentPlayer.Value == PlayerOrder.Player1 && !Bc.processing));
+        Assert.Null(Bc.lastMoves.Value);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -27,22 +27,14 @@ public sealed class Ear : Component
 
 public sealed class EventBusTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    readonly Quorvel.Testing.FreshRun run = new("quorvel-bus");
     readonly Node root = new("ears");
     readonly List<string> journal = new();
     readonly Dictionary<string, Ear> ears = new();
 
-    public EventBusTests()
-    {
-        Log.Clear();
-        GameEventManager.Reset();
-    }
+    HeadlessHost host => run.Host;
 
-    public void Dispose()
-    {
-        GameEventManager.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     Ear E(string id)
     {

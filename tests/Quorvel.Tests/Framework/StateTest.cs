@@ -1,5 +1,5 @@
 using QK_events;
-using QK_events.Internal;
+using Quorvel.Testing;
 using Quorvel.Engine;
 using Quorvel.Framework;
 
@@ -8,40 +8,28 @@ namespace Quorvel.Tests.Framework;
 /// <summary>A fresh engine, data folder, log, bus, clock and credential store for each test.</summary>
 public abstract class StateTest : IDisposable
 {
-    protected HeadlessHost Host;
-    protected readonly string DataDir;
+    readonly FreshRun run;
 
     protected StateTest()
     {
-        DataDir = Directory.CreateTempSubdirectory("quorvel-state").FullName;
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, DataDir);
-        Preferences.Reload();
-        Log.Clear();
-        GameEventManager.Reset();
         Credentials.Store = new InMemoryCredentialStore();
-        Host = new HeadlessHost();
+        run = new FreshRun("quorvel-state");
     }
+
+    protected HeadlessHost Host => run.Host;
+    protected string DataDir => run.DataDir;
 
     /// <summary>Ends the run and starts another on the same data folder: the state is read again from the device.</summary>
     protected GameGlobal NewRun()
     {
-        Host.Dispose();
-        Preferences.Reload();
-        Host = new HeadlessHost();
+        run.Restart();
         return GameGlobal.Instance;
     }
 
     /// <summary>Files kept aside for unreadable saves.</summary>
     protected string[] KeptAside() => Directory.GetFiles(DataDir, "progress.unreadable-*");
 
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Clock.Reset();
-        GameEventManager.Reset();
-        Preferences.Reload();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
+    public virtual void Dispose() => run.Dispose();
 
     /// <summary>Counts the raises of an event without payload.</summary>
     protected static Heard Listen<E>() where E : GameEvent

@@ -9,18 +9,13 @@ namespace Quorvel.Tests.Framework;
 /// <summary>A fresh headless engine stepped by tenths of a second.</summary>
 public abstract class FrameworkTest : IDisposable
 {
-    protected readonly HeadlessHost Host;
+    readonly Quorvel.Testing.FreshRun run = new("quorvel-fw");
 
-    protected FrameworkTest()
-    {
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-fw").FullName);
-        Log.Clear();
-        Host = new HeadlessHost();
-    }
+    protected HeadlessHost Host => run.Host;
 
     protected void Frames(int n) => Host.StepFrames(n, 0.1f);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => run.Dispose();
 }
 
 public class TweenComponentTests : FrameworkTest

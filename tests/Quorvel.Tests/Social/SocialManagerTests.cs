@@ -255,7 +255,7 @@ public sealed class SocialManagerTests : SocialTest
     }
 
     [Fact]
-    public void Each_frame_every_service_is_ticked_and_a_failing_tick_stays_silent()
+    public void Each_frame_every_service_is_ticked_and_a_failing_tick_is_logged_once_without_stopping_the_others()
     {
         var link = new FakeLink();
         var store = new FakeStore { ThrowOnTick = true };
@@ -269,7 +269,9 @@ public sealed class SocialManagerTests : SocialTest
 
         Assert.Equal((5, 5), (store.Ticks, analytics.Ticks));
         Assert.Single(link.A.Delivered);
-        Assert.Empty(Log.Errors);
+        var error = Assert.Single(Log.Errors);
+        Assert.IsType<InvalidOperationException>(error.Exception);
+        Assert.Contains("at ", error.Message);
     }
 
     [Fact]

@@ -26,9 +26,8 @@ public sealed class StartupServicesTests : SocialTest
         var wrapper = Assert.Single(Node.FindObjectsOfType<AnalyticsWrapper>());
         Assert.Equal(AnalyticsWrapper.ObjectName, wrapper.Node.Name);
         Assert.Equal(DefaultStore.DefaultUserName, holder.currentStore!.GetUserData()!.playerName);
-        // The start-up loader writes its steps as diagnostic lines.
-        string[] diagnostics = { "Logos", "Transition", "Wait end", "Hago delete de la lista de completed games" };
-        Assert.DoesNotContain(Log.Errors, e => !diagnostics.Contains(e.Message));
+        // The start-up loader writes its steps as diagnostic lines, never as faults.
+        Assert.DoesNotContain(Log.Entries, e => e.IsFault);
 
         // Loading the first scene again keeps the one builder.
         Host.Loop.Scenes.LoadScene(GameScenes.FirstScene);

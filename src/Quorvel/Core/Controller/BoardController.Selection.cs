@@ -27,8 +27,7 @@ public partial class BoardController
     public void PieceSelected(Coords c)
     {
         if (pause || isGameOver.Value || lastMoves.Value is not null || processing) return;
-        var global = Global;
-        if (CurrentPlayer.Value == (PlayerOrder)global.myOnlinePlayer || global.islocal) PieceSelectedInternal(c);
+        if (CurrentPlayer.Value == core.Mode.LocalPlayer || core.Mode.IsLocal) PieceSelectedInternal(c);
     }
 
     /// <summary>A tap without turn and state checks: plays an offered cell, selects an own marble, or clears the selection.</summary>
@@ -47,17 +46,21 @@ public partial class BoardController
         if (offered)
         {
             var line = validMoves[c];
+            if (!offeredMoves.TryGetValue(c, out var move))
+            {
+                var dir = GetDir(line[^1], c);
+                var balls = GetMove(line, dir);
+                balls.Reverse();
+                move = new Move { balls = balls, dir = dir };
+            }
             selecteds = line;
-            var dir = GetDir(line[^1], c);
-            var balls = GetMove(line, dir);
-            balls.Reverse();
-            var move = new Move { balls = balls, dir = dir };
             valids = new List<Coords>();
             toMove = new List<Coords>();
             selecteds = new List<Coords>();
             toMoveSlot = new Dictionary<SlotType, List<Coords>>();
             _view?.ClearPieces();
             validMoves = new Dictionary<Coords, List<Coords>>();
+            offeredMoves.Clear();
             MoveEnter(move);
             return;
         }
@@ -67,22 +70,8 @@ public partial class BoardController
         valids = GetColums(c);
         toMoveSlot[SlotType.PlaceHolder] = new List<Coords>();
         toMoveSlot[SlotType.PlaceHolder_Row] = new List<Coords>();
-        bool side = IsFirst;
-
-        foreach (var d in Dirs)
-            if (_board.CheckEmptyMove(c, d, out var e))
-            {
-                toMove.Add(e);
-                validMoves[e] = selecteds;
-            }
-        toMoveSlot[SlotType.PlaceHolder].AddRange(toMove);
-
-        foreach (var d in Dirs)
-        {
-            if (!_board.CheckValidForMove(c, d, side, out var n)) continue;
-            if (_board.CheckValidForMove(n, d, side, out var m)) toMove.AddRange(GetMoves(new List<Coords> { c, n, m }, d, 3));
-            toMove.AddRange(GetMoves(new List<Coords> { c, n }, d, 2));
-        }
+        // Exactly the side's legal moves led by the tapped marble, in the rules' order.
+        foreach (var legal in core.LegalMovesFrom(c)) Offer(legal, toMove);
 
         if (toMove.Count == 0)
         {
@@ -93,6 +82,18 @@ public partial class BoardController
         _view?.SetMoves(toMoveSlot);
     }
 
+    /// <summary>Offers a legal move's cell: recorded with its line (the selection itself for a single marble) and its look.</summary>
+    void Offer(LegalMove legal, List<Coords> into)
+    {
+        var cell = legal.Target;
+        var look = legal.Sideways ? SlotType.PlaceHolder_Row : SlotType.PlaceHolder;
+        into.Add(cell);
+        if (!toMoveSlot.TryGetValue(look, out var cells)) toMoveSlot[look] = cells = new List<Coords>();
+        cells.Add(cell);
+        validMoves[cell] = legal.Line.Count == 1 && selecteds.Count == 1 && selecteds[0] == legal.Tail ? selecteds : new List<Coords>(legal.Line);
+        offeredMoves[cell] = legal.Move;
+    }
+
     void ClearSelection()
     {
         valids = new List<Coords>();
@@ -100,6 +101,7 @@ public partial class BoardController
         toMoveSlot = new Dictionary<SlotType, List<Coords>>();
         selecteds = new List<Coords>();
         validMoves = new Dictionary<Coords, List<Coords>>();
+        offeredMoves.Clear();
         _view?.ClearPieces();
     }
 
@@ -110,36 +112,22 @@ public partial class BoardController
     public List<Coords> GetMoves(List<Coords> line, BoardDirs d, int count)
     {
         var result = new List<Coords>();
-        var front = line[^1];
-        bool side = IsFirst;
-        foreach (var e in Dirs)
+        if (line.Count < count || count < 2) return result;
+        foreach (var legal in core.LegalMovesFrom(line[0]))
         {
-            if (e == d)
-            {
-                if (!_board.CheckSumitoTest(front, d, count, side, out var sumito)) continue;
-                Offer(sumito[0], SlotType.PlaceHolder);
-            }
-            else if ((int)e == ((int)d + 1) % 6 || (int)e == ((int)d + 5) % 6)
-            {
-                bool free = true;
-                foreach (var b in line)
-                    if (!_board.CheckEmptyMove(b, e, out _))
-                    {
-                        free = false;
-                        break;
-                    }
-                if (free) Offer(GetAdyacente(front, e), SlotType.PlaceHolder_Row);
-            }
+            bool ofThisLine = legal.Line.Count == count && SameLine(legal, line, count);
+            if (ofThisLine && (legal.Sideways ? NextTo(legal.Dir, d) : legal.Dir == d)) Offer(legal, result);
         }
         return result;
 
-        void Offer(Coords cell, SlotType look)
+        static bool SameLine(LegalMove legal, List<Coords> line, int count)
         {
-            result.Add(cell);
-            if (!toMoveSlot.TryGetValue(look, out var cells)) toMoveSlot[look] = cells = new List<Coords>();
-            cells.Add(cell);
-            validMoves[cell] = line;
+            for (int i = 0; i < count; i++)
+                if (legal.Line[i] != line[i]) return false;
+            return true;
         }
+
+        static bool NextTo(BoardDirs e, BoardDirs d) => (int)e == ((int)d + 1) % 6 || (int)e == ((int)d + 5) % 6;
     }
 
     /// <summary>The line followed by the opposing marbles it pushes (nearest first) when it moves along itself in dir.</summary>
@@ -191,33 +179,28 @@ public partial class BoardController
     {
         var result = new List<Coords>();
         if (selection.Count == 0) return result;
-        if (selection.Count == 1)
-        {
-            foreach (var d in Dirs)
-                if (_board.CheckEmptyMove(selection[0], d, out var e)) result.Add(e);
-            return result;
-        }
-        bool side = IsFirst;
-        var along = GetDir(selection[0], selection[^1]);
+        var all = MoveRules.LegalMoves(_board, IsFirst);
         foreach (var h in Dirs)
-        {
-            if (h == along || (int)h == ((int)along + 3) % 6)
+            foreach (var legal in all)
             {
-                if (_board.CheckSumito(selection, h, side, out var sumito)) result.Add(sumito[0]);
-                continue;
-            }
-            bool free = true;
-            foreach (var b in selection)
-                if (!_board.CheckEmptyMove(b, h, out _))
+                if (legal.Dir != h || legal.Line.Count != selection.Count || !SameCells(legal.Line, selection)) continue;
+                if (!legal.Sideways) result.Add(legal.Target);
+                else
                 {
-                    free = false;
-                    break;
+                    // A side step lands beside the selection's last marble (its first when the last's neighbour is in it).
+                    var beside = _board.GetAdy(selection[^1], h);
+                    result.Add(selection.Contains(beside) ? _board.GetAdy(selection[0], h) : beside);
                 }
-            if (!free || !_board.CheckEmptyMove(selection[^1], h, out var beside)) continue;
-            if (selection.Contains(beside) && _board.CheckEmptyMove(selection[0], h, out var first)) beside = first;
-            result.Add(beside);
-        }
+                break;
+            }
         return result;
+
+        static bool SameCells(IReadOnlyList<Coords> line, List<Coords> selection)
+        {
+            foreach (var c in selection)
+                if (!line.Contains(c)) return false;
+            return true;
+        }
     }
 
     // Neighbours and directions ----------------------------------------------------------------------------------
@@ -256,21 +239,98 @@ public partial class BoardController
 
     // Cursor and hover -------------------------------------------------------------------------------------------
 
-    /// <summary>One cursor step from an input player's stick or keys.</summary>
+    /// <summary>
+    /// A stick or key direction of an input player: one cursor step. Keys pressed one after the other make the
+    /// diagonal they form together: a second key that joins the first within <see cref="ChordSeconds"/> of its step
+    /// takes the step back and steps the diagonal way instead, so up-left and down-left are one step like the
+    /// other four; letting go of one key of a diagonal steps nowhere. A direction held on repeats its step (see
+    /// <see cref="RepeatHeldStep"/>).
+    /// </summary>
     public void OnPlayerMove(PlayerOrder player, Vector2 v)
     {
-        if (pause || nextInteractionMove > 0f || !FromSideToMove(player)) return;
+        var before = held is { } h && h.player == player ? h.vector : Vector2.Zero;
+        bool moving = v.X * v.X + v.Y * v.Y != 0f;
+        // A stick that wavers within one direction keeps that direction held.
+        bool sameWay = moving && before != Vector2.Zero && DirectionOf(before) == DirectionOf(v);
+        held = moving ? (player, v) : null;
+        if (!sameWay) heldFor = 0f;
+        if (pause || !FromSideToMove(player)) return;
         if (!isMLTrain && !MayPlay(player)) return;
         if (v.X * v.X + v.Y * v.Y == 0f) return;
-        BoardDirs d;
-        if (v.Y > 0.5f) d = v.X < 0 ? BoardDirs.NW : BoardDirs.NE;
-        else if (v.Y < -0.5f) d = v.X < 0 ? BoardDirs.SW : BoardDirs.SE;
-        else d = v.X < 0 ? BoardDirs.W : BoardDirs.E;
-        var n = GetAdyacente(cursorPos, d);
+        if (IsLetGo(before, v)) return;
+        if (nextInteractionMove > 0f)
+        {
+            // The second key of a diagonal, just after the first key's step: the diagonal step replaces it.
+            if (lastStep is { } s && s.player == player && sinceStep <= ChordSeconds && Joins(s.vector, v) && DirectionOf(v) != DirectionOf(s.vector))
+            {
+                lastStep = null;
+                Step(player, s.from, v);
+            }
+            return;
+        }
+        Step(player, cursorPos, v);
+    }
+
+    /// <summary>Seconds after a one-key step within which a second key makes it a diagonal step.</summary>
+    public const float ChordSeconds = 0.12f;
+
+    /// <summary>A held direction steps again after this long, then every <see cref="MoveCooldown"/>.</summary>
+    public const float RepeatDelaySeconds = 0.4f;
+
+    (PlayerOrder player, Vector2 vector)? held;
+    float heldFor;
+    (PlayerOrder player, Coords from, Vector2 vector)? lastStep;
+    float sinceStep;
+
+    static BoardDirs DirectionOf(Vector2 v)
+    {
+        if (v.Y > 0.5f) return v.X < 0 ? BoardDirs.NW : BoardDirs.NE;
+        if (v.Y < -0.5f) return v.X < 0 ? BoardDirs.SW : BoardDirs.SE;
+        return v.X < 0 ? BoardDirs.W : BoardDirs.E;
+    }
+
+    /// <summary>One key's direction: exactly one of the two axes is used.</summary>
+    static bool OneAxis(Vector2 v) => (v.X == 0f) != (v.Y == 0f);
+
+    /// <summary>v adds a key to the one-key direction <paramref name="first"/> (same sign on its axis, the other axis used too).</summary>
+    static bool Joins(Vector2 first, Vector2 v) =>
+        OneAxis(first) && v.X != 0f && v.Y != 0f && (first.X == 0f ? MathF.Sign(first.Y) == MathF.Sign(v.Y) : MathF.Sign(first.X) == MathF.Sign(v.X));
+
+    /// <summary>One key of the diagonal <paramref name="before"/> was let go, the other is still held.</summary>
+    static bool IsLetGo(Vector2 before, Vector2 v) => Joins(v, before);
+
+    void Step(PlayerOrder player, Coords from, Vector2 v)
+    {
+        var n = GetAdyacente(from, DirectionOf(v));
         if (!n.Valid()) return;
         nextInteractionMove = MoveCooldown;
         nextInteractionClick = ClickCooldown;
+        lastStep = OneAxis(v) ? (player, from, v) : null;
+        sinceStep = 0f;
         PieceEnter(n);
+    }
+
+    /// <summary>
+    /// Each frame: a direction still held (the input manager reports changes only) steps again after
+    /// <see cref="RepeatDelaySeconds"/> and then at the cursor's own pace, under the same checks as a first step.
+    /// </summary>
+    void RepeatHeldStep(float dt)
+    {
+        sinceStep += dt;
+        if (held is not { } h) return;
+        var now = InputManager.Current?.MovementOf((int)h.player) ?? Vector2.Zero;
+        if (now == Vector2.Zero)
+        {
+            held = null;
+            return;
+        }
+        // Turned another way without a callback yet: that callback decides.
+        if (DirectionOf(now) != DirectionOf(h.vector)) return;
+        heldFor += dt;
+        if (heldFor < RepeatDelaySeconds || nextInteractionMove > 0f) return;
+        heldFor = RepeatDelaySeconds - MoveCooldown;
+        if (pause || !FromSideToMove(h.player) || (!isMLTrain && !MayPlay(h.player))) return;
+        Step(h.player, cursorPos, h.vector);
     }
 
     /// <summary>An input player's accept button: a tap on the cursor cell.</summary>
@@ -290,21 +350,19 @@ public partial class BoardController
     bool FromSideToMove(PlayerOrder player)
     {
         if (player == CurrentPlayer.Value) return true;
-        return Global.islocal && player == PlayerOrder.Player1 && InputManager.Instance.CurrentControllerType == ValidInputs.KEYBOARD;
+        return core.Mode.IsLocal && player == PlayerOrder.Player1 && InputManager.Instance.CurrentControllerType == ValidInputs.KEYBOARD;
     }
 
     bool MayPlay(PlayerOrder player)
     {
-        var global = Global;
-        return player == (PlayerOrder)global.myOnlinePlayer || global.islocal;
+        return player == core.Mode.LocalPlayer || core.Mode.IsLocal;
     }
 
     /// <summary>The cursor or the pointer comes to c: hover looks, and the marbles that would move there are shown.</summary>
     public void PieceEnter(Coords c)
     {
         if (pause || isGameOver.Value) return;
-        var global = Global;
-        if (!isMLTrain && CurrentPlayer.Value != (PlayerOrder)global.myOnlinePlayer && !global.islocal) return;
+        if (!isMLTrain && CurrentPlayer.Value != core.Mode.LocalPlayer && !core.Mode.IsLocal) return;
         if (_view?.GetSlot(cursorPos)[0] is { } old) old.OnExit();
         if (toMove.Contains(cursorPos) && validMoves.TryGetValue(cursorPos, out var oldLine)) _view?.SetClear(oldLine);
         cursorPos = c;

@@ -15,11 +15,12 @@ using CoreUtils = Quorvel.Core.Utils.Utils;
 namespace Quorvel.Core;
 
 /// <summary>
-/// The game scene's board: owns the position and its view, decides whose turn it is, turns a chosen move into an
-/// animated pending move, confirms it (Next) or takes it back (Undo), keeps the history, publishes the marble
-/// counts and brings the opponent's moves onto the board. The selection half (taps, cursor, hover) is in
-/// BoardController.Selection.cs. Deciding that the game is over is the match screen's business: it watches the
-/// counts and sets <see cref="isGameOver"/>.
+/// The game scene's board: it turns input and bus events into calls of its match core (<see cref="Core"/>: the
+/// position, the turn, the pending move, the history, the counts and the victory rule) and plays the moves on its
+/// view: a chosen move becomes an animated pending move, Next confirms it and Undo takes it back, and the
+/// opponent's moves are brought onto the board. The selection half (taps, cursor, hover) is in
+/// BoardController.Selection.cs. Deciding that the game is over is the match screen's business: it asks the core's
+/// victory rule when the counts change and sets <see cref="isGameOver"/>.
 /// </summary>
 public partial class BoardController : Component
 {
@@ -35,26 +36,29 @@ public partial class BoardController : Component
     public Dictionary<SlotType, List<Coords>> toMoveSlot = new();
     public Dictionary<Coords, List<Coords>> validMoves = new();
 
-    BoardModel _board = new();
+    /// <summary>For each offered cell the legal move a tap on it plays.</summary>
+    readonly Dictionary<Coords, Move> offeredMoves = new();
+
+    readonly MatchCore core = new();
     BoardView? _view;
 
-    public readonly Observable<PlayerOrder> CurrentPlayer = new(PlayerOrder.Player1, nameof(CurrentPlayer));
+    public readonly Observable<PlayerOrder> CurrentPlayer;
     public PlayerOrder current;
-    public readonly Observable<short> P1_Pieces = new(0, nameof(P1_Pieces));
-    public readonly Observable<short> P2_Pieces = new(0, nameof(P2_Pieces));
+    public readonly Observable<short> P1_Pieces;
+    public readonly Observable<short> P2_Pieces;
     public Coords cursorPos;
     public float nextInteractionMove = 0.25f;
     public float nextInteractionClick = 0.25f;
 
     /// <summary>The pending move: played on the view, not yet applied to the position.</summary>
-    public readonly Observable<Move?> lastMoves = new(null, nameof(lastMoves));
+    public readonly Observable<Move?> lastMoves;
     public Move? _lastMove;
 
     /// <summary>Every confirmed or replayed move, in order.</summary>
-    public List<Move> moves = new();
+    public List<Move> moves => core.HistoryList;
 
     /// <summary>The board is closed: before the game begins and after it ended.</summary>
-    public readonly Observable<bool> isGameOver = new(false, nameof(isGameOver));
+    public readonly Observable<bool> isGameOver;
 
     /// <summary>The capture fly-out (scene data) and its move-to-destination step.</summary>
     public FeedbackPlayer? pieceEated;
@@ -66,11 +70,13 @@ public partial class BoardController : Component
     public Vector3 P2Pos;
 
     /// <summary>A move of this board is animating or pending (also while a received move is animating).</summary>
-    public bool processing;
-    public bool pause;
+    public bool processing
+    {
+        get => core.Processing;
+        set => core.Processing = value;
+    }
 
-    /// <summary>The player's own real-time move that was sent and waits for its echo.</summary>
-    Move? sentOnline;
+    public bool pause;
 
     /// <summary>Friend-game moves that arrived while another received move was still animating.</summary>
     readonly Queue<Move> receivedMoves = new();
@@ -88,8 +94,25 @@ public partial class BoardController : Component
 
     static GlobalVariables Global => GameGlobal.Instance.global;
 
-    public BoardModel Board => _board;
+    public BoardController()
+    {
+        CurrentPlayer = core.CurrentPlayerValue;
+        P1_Pieces = core.P1Value;
+        P2_Pieces = core.P2Value;
+        lastMoves = core.PendingValue;
+        isGameOver = core.GameOverValue;
+    }
+
+    /// <summary>The match core: the rules of this match apart from the screen.</summary>
+    public MatchCore Core => core;
+
+    /// <summary>How this match is played, decided when the scene was built.</summary>
+    public MatchMode Mode => core.Mode;
+
+    public BoardModel Board => core.Board;
     public BoardView? View => _view;
+
+    BoardModel _board => core.Board;
 
     bool IsFirst => CurrentPlayer.Value == PlayerOrder.Player1;
 
@@ -97,7 +120,11 @@ public partial class BoardController : Component
 
     protected override void Awake()
     {
-        if (Global.isOnline) RememberOpponent();
+        var global = Global;
+        core.Decide(MatchMode.FromSetUp(global.isOnline, global.isFriend, global.islocal, global.isRanked, global.newAI,
+            global.myOnlinePlayer, global.initialPlayer, global.puzzleType,
+            GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0));
+        if (core.Mode.IsRealTime) RememberOpponent();
         this.RaiseEvent<GamesCountEvent>();
     }
 
@@ -121,7 +148,7 @@ public partial class BoardController : Component
 
     protected override void Start()
     {
-        _board = new BoardModel();
+        core.NewPosition();
         Init();
     }
 
@@ -132,15 +159,10 @@ public partial class BoardController : Component
         for (int r = 6; r < 9; r++) _board.Board_P2[r] = 0;
 
         int first = Global.initialPlayer;
-        if (first is not (0 or 1))
-        {
-            Log.Error($"The first player {first} is not a side; Player1 opens");
-            first = 0;
-        }
-        CurrentPlayer.Value = (PlayerOrder)first;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} {1}", CurrentPlayer.Value, Global.initialPlayer));
+        if (first is not (0 or 1)) Log.Error($"The first player {first} is not a side; Player1 opens");
+        core.Prepare();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} {1}", CurrentPlayer.Value, first));
         turnObserver ??= CurrentPlayer.Observe(MoveDone);
-        isGameOver.Value = true;
 
         if (!listening)
         {
@@ -160,6 +182,7 @@ public partial class BoardController : Component
         if (bridge is null)
         {
             bridge = InputBridge.Instance;
+            bridge.Mode = core.Mode;
             bridge.OnPieceSelected += PieceSelected;
             bridge.OnPieceEnter += PieceEnter;
             bridge.OnMoveEnter += MoveEnterOnline;
@@ -184,7 +207,7 @@ public partial class BoardController : Component
         var viewNode = new Node("Board View", Node);
         viewNode.Transform.LocalPosition = Vector3.Zero;
 
-        if (Global.isFriend) ReplayFriendGame();
+        if (core.Mode.IsFriend) ReplayFriendGame();
 
         _view = viewNode.AddComponent<BoardView>();
         _view.neighbour = GetAdyacente;
@@ -193,7 +216,7 @@ public partial class BoardController : Component
         if (!isMLTrain) feedback = pieceEated?.GetStep<PositionStep>();
         else GameBegin();
 
-        if (Global.puzzleType == (int)PuzzleType.Challenge) PublishCounts();
+        if (core.Mode.Challenge) core.PublishCounts();
     }
 
     /// <summary>
@@ -204,37 +227,14 @@ public partial class BoardController : Component
     {
         var global = Global;
         var record = global.friendGameData;
-        int n = record.moves.Count;
-        CurrentPlayer.Value = (PlayerOrder)(n % 2);
-        global.hasNewMove = n > 0 && global.myOnlinePlayer != (n - 1) % 2;
-        int replay = global.hasNewMove ? n - 1 : n;
-        bool complete = true;
-        for (int i = 0; i < replay; i++)
-        {
-            var m = Decode(record.moves[i], $"Stored move {i + 1} of friend game {record.ID}");
-            if (m is null || !Accept(m, (PlayerOrder)(i % 2), $"Stored move {i + 1} of friend game {record.ID}"))
-            {
-                CurrentPlayer.Value = (PlayerOrder)(i % 2);
-                global.hasNewMove = false;
-                complete = false;
-                break;
-            }
-            _board.AplyMove(m);
-            moves.Add(m);
-        }
-        if (complete && n > 0 && Decode(record.moves[n - 1], $"Newest move of friend game {record.ID}") is { } newest)
-        {
-            if (moves.Count == 0 || !moves[^1].Equals(newest))
-            {
-                moves.Add(newest);
-                if (global.hasNewMove) newestFriendMove = moves.Count - 1;
-            }
-        }
-        else if (complete && n > 0)
-        {
-            global.hasNewMove = false;
-        }
-        if (record.ID is not null) SocialManager.Instance.lastTrama[record.ID] = n;
+        var stored = new List<Move?>(record.moves.Count);
+        for (int i = 0; i < record.moves.Count; i++)
+            stored.Add(Decode(record.moves[i], $"Stored move {i + 1} of friend game {record.ID}"));
+        var replay = core.ReplayFriendGame(stored, (i, why) =>
+            Log.Error($"Stored move {i + 1} of friend game {record.ID} is refused: not a legal move of {(PlayerOrder)(i % 2)} here ({why})"));
+        global.hasNewMove = replay.HasNewMove;
+        newestFriendMove = replay.NewestIndex;
+        if (record.ID is not null) SocialManager.Instance.lastTrama[record.ID] = record.moves.Count;
         if (!friendListening)
         {
             this.RegisterListener<AsyncGameMoveEvent, FriendGameMoveDone>(OnAsyncMove);
@@ -259,7 +259,7 @@ public partial class BoardController : Component
     /// <summary>True when the side may play the move here; otherwise logged and false (the board stays as it is).</summary>
     bool Accept(Move m, PlayerOrder side, string what)
     {
-        if (MoveRules.Problem(_board, m, side == PlayerOrder.Player1) is not { } problem) return true;
+        if (core.Problem(m, side) is not { } problem) return true;
         Log.Error($"{what} is refused: not a legal move of {side} here ({problem}): {m}");
         return false;
     }
@@ -271,15 +271,18 @@ public partial class BoardController : Component
     {
         this.UnregisterListener<GameBeginEvent>(GameBegin);
         beginListening = false;
-        isGameOver.Value = false;
+        if (!core.Begin()) return;
         Global.inGame = true;
         cursorPos = new Coords(4, 4);
-        if (Global.isFriend) PublishCounts();
+        if (core.Mode.IsFriend) core.PublishCounts();
     }
 
     // Entering, confirming and taking back ----------------------------------------------------------------------
 
-    /// <summary>Animates the move; when it has played it becomes the pending move (confirmed at once in ranked games, on a training board and for the computer's moves).</summary>
+    /// <summary>
+    /// Animates the move; when it has played it becomes the pending move (confirmed at once in ranked games, on a
+    /// training board, for the computer's moves and when Next came while it played). Refused after the game ended.
+    /// </summary>
     public void MoveEnter(Move m)
     {
         if (_view is null)
@@ -287,82 +290,61 @@ public partial class BoardController : Component
             Log.Error($"No board view to play the move on: {m}");
             return;
         }
-        processing = true;
+        if (!core.Enter(m))
+        {
+            Log.Warning($"The game is over; a move is refused: {m}");
+            return;
+        }
         _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () => OnMoveAnimated(m)));
         if (!isMLTrain) PlayFX(FX.FX_MoveDone);
     }
 
     void OnMoveAnimated(Move m)
     {
-        lastMoves.Value = m;
-        var global = Global;
-        bool computersMove = global.newAI && !global.islocal && CurrentPlayer.Value == PlayerOrder.Player2;
-        if (global.isRanked || isMLTrain || computersMove) DoNext();
+        if (core.Played(m, isMLTrain)) DoNext();
     }
 
-    /// <summary>Confirms the pending move and passes the turn; without a pending move it does nothing.</summary>
+    /// <summary>
+    /// Confirms the pending move and passes the turn. Next while the side's own move is still playing confirms it as
+    /// soon as it has played; with nothing pending or playing it does nothing.
+    /// </summary>
     public void DoNext()
     {
-        if (lastMoves.Value is not { } m) return;
-        Confirm(m, echoed: false);
+        bool playing = core.Playing is not null && lastMoves.Value is null;
+        if (core.Confirm(HandOff) is null && playing && core.ConfirmRequested)
+            Log.Info("Next while the move plays: it is confirmed when it has played");
     }
 
-    /// <summary>
-    /// Applies and records the move, hands it to the bridge and publishes the counts (the pending move disappears
-    /// first, then the counts change, then the turn). Online the turn passes when the echo arrives; a received
-    /// move (<paramref name="echoed"/>) is itself the echo the bridge sends back.
-    /// </summary>
-    void Confirm(Move m, bool echoed)
-    {
-        _board.AplyMove(m);
-        moves.Add(m);
-        InputBridge.Instance.MoveEnter(m);
-        lastMoves.Value = null;
-        PublishCounts();
-        if (Global.isOnline)
-        {
-            if (!echoed) sentOnline = m;
-            return;
-        }
-        CurrentPlayer.Value = CoreUtils.NextPlayer(CurrentPlayer.Value);
-    }
+    /// <summary>Hands a confirmed move to the input bridge, which sends it in online and friend games.</summary>
+    void HandOff(Move m) => InputBridge.Instance.MoveEnter(m);
 
     /// <summary>
-    /// The side to move gives up its turn (no legal move, or its time ran out): a pending move is confirmed, otherwise
-    /// the turn passes without a move.
+    /// The side to move gives up its turn (no legal move, or its time ran out): a pending move is confirmed, a move
+    /// still playing is confirmed when it has played, otherwise the turn passes without a move.
     /// </summary>
     public void PassTurn()
     {
-        if (lastMoves.Value is not null)
-        {
-            DoNext();
-            return;
-        }
-        Log.Info($"{CurrentPlayer.Value} passes the turn without a move");
-        CurrentPlayer.Value = CoreUtils.NextPlayer(CurrentPlayer.Value);
+        if (lastMoves.Value is null && core.Playing is null && core.Phase != MatchPhase.Over)
+            Log.Info($"{CurrentPlayer.Value} passes the turn without a move");
+        core.Pass(HandOff);
     }
 
-    /// <summary>Takes the pending move back on the view; the position and the turn are unchanged.</summary>
+    /// <summary>
+    /// Takes the pending move back on the view; the position and the turn are unchanged. An Undo after a Next that
+    /// is waiting for its move to play changes nothing: that move is confirmed.
+    /// </summary>
     public void DoUndo()
     {
-        if (lastMoves.Value is not { } m) return;
-        processing = false;
+        if (core.TakeBack() is not { } m) return;
         pieceEated?.Stop();
         CancelInvoke(nameof(ContinueMove));
-        lastMoves.Value = null;
         // The view wants the mover's tail first; the move object itself may be held elsewhere.
         var back = new Move { balls = Enumerable.Reverse(m.balls).ToList(), dir = m.dir };
         _view?.UndoMove(back, CoreUtils.NextPlayer(CurrentPlayer.Value));
         PlayFX(FX.FX_MoveUndone);
     }
 
-    void PublishCounts()
-    {
-        _board.UpdatePieces(true);
-        _board.UpdatePieces(false);
-        P1_Pieces.Value = _board.P1_Pieces;
-        P2_Pieces.Value = _board.P2_Pieces;
-    }
+    void PublishCounts() => core.PublishCounts();
 
     public short GetPieces(PlayerOrder p) => _board.GetPieces(p == PlayerOrder.Player1);
 
@@ -372,34 +354,27 @@ public partial class BoardController : Component
 
     /// <summary>
     /// A real-time move from the bridge: the opponent's move (refused unless legal for the side to move), or the
-    /// echo of the player's own (passes the turn only when it is the move that was sent).
+    /// echo of the player's own (passes the turn only when it is the move that was sent). Nothing enters after the
+    /// game ended.
     /// </summary>
     public void MoveEnterOnline(Move m)
     {
-        var mine = (PlayerOrder)Global.myOnlinePlayer;
-        if (CurrentPlayer.Value != mine)
+        if (_view is null)
         {
-            if (_view is null || !Accept(m, CurrentPlayer.Value, "A move from the opponent")) return;
-            Log.Error("Message: " + m);
-            _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () =>
-            {
-                lastMoves.Value = m;
-                Confirm(m, echoed: true);
-                processing = false;
-            }));
-            PlayFX(FX.FX_MoveDone);
-            CurrentPlayer.Value = CoreUtils.NextPlayer(CurrentPlayer.Value);
-            // The turn is the player's already, but the board takes no input until the move has played.
-            processing = true;
+            Log.Error($"No board view to play the move on: {m}");
             return;
         }
-        if (sentOnline is null || !sentOnline.Equals(m))
+        switch (core.ReceiveOnline(m, out var problem))
         {
-            Log.Error($"An echo that is not the move sent is refused: {m}");
-            return;
+            case OnlineMove.Opponent:
+                Log.Diagnostic("Message: " + m);
+                _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () => core.OnlineMovePlayed(m, HandOff)));
+                PlayFX(FX.FX_MoveDone);
+                break;
+            case OnlineMove.Refused:
+                Log.Error($"A real-time move is refused ({problem}): {m}");
+                break;
         }
-        sentOnline = null;
-        CurrentPlayer.Value = CoreUtils.NextPlayer(CurrentPlayer.Value);
     }
 
     /// <summary>A friend-game move that arrives while the game is open; played in arrival order, each checked when its turn comes.</summary>
@@ -412,7 +387,7 @@ public partial class BoardController : Component
             return;
         }
         if (Decode(f.move, $"Move {f.trama} of friend game {f.ID}") is not { } m) return;
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Movement Received: {0}", m));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Movement Received: {0}", m));
         receivedMoves.Enqueue(m);
         if (!receiving) PlayNextReceived();
     }
@@ -421,22 +396,18 @@ public partial class BoardController : Component
     {
         while (receivedMoves.TryDequeue(out var m))
         {
-            if (CurrentPlayer.Value == (PlayerOrder)Global.myOnlinePlayer)
+            if (_view is null) return;
+            if (core.RefuseFriendMove(m) is { } why)
             {
-                Log.Error($"A friend-game move is refused: it is not the opponent's turn: {m}");
+                Log.Error($"A friend-game move is refused ({why}): {m}");
                 continue;
             }
-            if (_view is null || !Accept(m, CurrentPlayer.Value, "A friend-game move")) continue;
             receiving = true;
             processing = true;
             _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () =>
             {
-                _board.AplyMove(m);
-                moves.Add(m);
-                PublishCounts();
+                core.FriendMovePlayed(m);
                 receiving = false;
-                CurrentPlayer.Value = CoreUtils.NextPlayer(CurrentPlayer.Value);
-                processing = false;
                 PlayNextReceived();
             }));
             return;
@@ -447,21 +418,16 @@ public partial class BoardController : Component
     public void MoveFriendEnter(Move m)
     {
         var mover = CoreUtils.NextPlayer(CurrentPlayer.Value);
-        if (_view is null || !Accept(m, mover, "The newest friend-game move"))
+        if (_view is null || core.Phase == MatchPhase.Over || !Accept(m, mover, "The newest friend-game move"))
         {
-            if (newestFriendMove >= 0 && newestFriendMove == moves.Count - 1) moves.RemoveAt(newestFriendMove);
+            core.DropNewestFriendMove(newestFriendMove);
             newestFriendMove = -1;
             Global.hasNewMove = false;
             return;
         }
         newestFriendMove = -1;
         processing = true;
-        _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () =>
-        {
-            _board.AplyMove(m);
-            PublishCounts();
-            processing = false;
-        }));
+        _view.StartCoroutine(_view.AplyMoveCoroutine(m, !isMLTrain, () => core.NewestFriendMovePlayed(m)));
         PlayFX(FX.FX_MoveDone);
     }
 
@@ -510,6 +476,7 @@ public partial class BoardController : Component
         float dt = Time.deltaTime;
         if (nextInteractionMove > 0f) nextInteractionMove -= dt;
         if (nextInteractionClick > 0f) nextInteractionClick -= dt;
+        RepeatHeldStep(dt);
         current = CurrentPlayer.Value;
         _lastMove = lastMoves.Value;
     }
@@ -519,8 +486,8 @@ public partial class BoardController : Component
         if (paused) return;
         try
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Is Friend: {0}", Global.isFriend));
-            if (Global.isFriend) StartCoroutine(TellFriendConnected());
+            Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Is Friend: {0}", core.Mode.IsFriend));
+            if (core.Mode.IsFriend) StartCoroutine(TellFriendConnected());
         }
         catch (Exception ex)
         {

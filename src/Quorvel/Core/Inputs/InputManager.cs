@@ -89,6 +89,13 @@ public class InputManager : Component
     internal Player? Player1 => player1;
     internal Player? Player2 => player2;
 
+    /// <summary>The live input manager, or none; never makes one.</summary>
+    internal static InputManager? Current => instance is { IsDestroyed: false, IsDestroying: false } ? instance : null;
+
+    /// <summary>The movement an input player holds now ((0, 0) without a reader).</summary>
+    internal Vector2 MovementOf(int player) =>
+        (player == 0 ? player1 : player2) is { IsDestroyed: false } p ? p.GetMovement() : Vector2.Zero;
+
     /// <summary>How many back actions are stacked.</summary>
     public int BackActionCount => backActions.Count;
 
@@ -156,7 +163,7 @@ public class InputManager : Component
         var text = new StringBuilder();
         int i = 0;
         foreach (var a in backActions) text.AppendFormat("{0}: {1} {2}\n", i++, a.Owner, a.Method);
-        Log.Error(text.ToString());
+        Log.Diagnostic(text.ToString());
     }
 
     /// <summary>Empties the back stack (listener of <see cref="ClearBackActionEvent"/>).</summary>

@@ -99,11 +99,11 @@ public class GameLoader : Component
 
     IEnumerator LogoRoutine()
     {
-        Log.Error("Logos");
+        Log.Diagnostic("Logos");
         yield return new WaitUntil(() => logos is not null);
-        Log.Error("Transition");
+        Log.Diagnostic("Transition");
         yield return new WaitUntil(() => transition is not null);
-        Log.Error("Wait end");
+        Log.Diagnostic("Wait end");
 
         var global = GameGlobal.Instance;
         var sync = global.gameProgress.myProgress.syncData ??= new DTOGameProgress.SyncSaveData();
@@ -163,7 +163,7 @@ public class GameLoader : Component
         Log.Info("Friends End");
         readyData = true;
         if (readyLogos) PlayTransition();
-        Log.Error("Hago delete de la lista de completed games");
+        Log.Diagnostic("Hago delete de la lista de completed games");
         var sync = GameGlobal.Instance.gameProgress.myProgress.syncData;
         if (sync is not null) sync.completedMatches = new List<string>();
     }
@@ -178,7 +178,7 @@ public class GameLoader : Component
 
     public void OnSocialInitialized()
     {
-        Log.Error("Social Initialized");
+        Log.Diagnostic("Social Initialized");
         onFriendsEnd();
     }
 
@@ -245,12 +245,12 @@ public class GameLoader : Component
             {
                 global.friendGames.Remove(ID);
                 global.nonValids.TryAdd(record.name ?? "", record.ID ?? "");
-                Log.Error("Match: " + record.name + ", ID: " + ID);
+                Log.Diagnostic("Match: " + record.name + ", ID: " + ID);
             }, null);
             return;
         }
         global.nonValids.TryAdd(record.name ?? "", record.ID ?? "");
-        Log.Error("Match: " + record.name + ", ID: " + ID);
+        Log.Diagnostic("Match: " + record.name + ", ID: " + ID);
         if ((record.Player1Leave && iAmP1) || (record.Player2Leave && record.Player2 == me)) return;
         var other = iAmP1 ? record.Player2 : record.Player1;
         var friends = social.currentStore?.StoreData.friends;
@@ -303,7 +303,7 @@ public class IDFA : Component
 
     public void OnClickPrivacy()
     {
-        Log.Error("Privacy Clicked");
+        Log.Diagnostic("Privacy Clicked");
         Application.OpenURL(GameGlobal.privacyURL);
     }
 

@@ -40,8 +40,30 @@ public class InputBridge : Component
     bool relayConnected;
     bool cellsConnected;
     InputManager? inputManager;
+    MatchMode? mode;
 
     static GlobalVariables Global => GameGlobal.Instance.global;
+
+    /// <summary>
+    /// How the match is played: handed over by the board controller of the scene, otherwise decided from the match
+    /// set-up when the bridge is made.
+    /// </summary>
+    public MatchMode Mode
+    {
+        get => mode ??= FromSetUp();
+        set
+        {
+            mode = value;
+            if (value.IsRealTime) ConnectRelay();
+        }
+    }
+
+    static MatchMode FromSetUp()
+    {
+        var g = Global;
+        return MatchMode.FromSetUp(g.isOnline, g.isFriend, g.islocal, g.isRanked, g.newAI, g.myOnlinePlayer, g.initialPlayer,
+            g.puzzleType, GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0);
+    }
 
     /// <summary>The bridge, made with its object on first use.</summary>
     public static InputBridge Instance
@@ -74,12 +96,15 @@ public class InputBridge : Component
             SlotController.OnPieceEnter += PieceEnter;
             cellsConnected = true;
         }
-        if (Global.isOnline && !relayConnected)
-        {
-            SocialManager.onMultiplayerMsg += OnMsg;
-            SocialManager.onPlayerDisconected += OnPlayerDisconected;
-            relayConnected = true;
-        }
+        if (Mode.IsRealTime) ConnectRelay();
+    }
+
+    void ConnectRelay()
+    {
+        if (relayConnected) return;
+        SocialManager.onMultiplayerMsg += OnMsg;
+        SocialManager.onPlayerDisconected += OnPlayerDisconected;
+        relayConnected = true;
     }
 
     public void PieceSelected(Coords c) => OnPieceSelected?.Invoke(c);
@@ -104,7 +129,7 @@ public class InputBridge : Component
 
     public void OnPlayerDisconected()
     {
-        Log.Error("Player Out");
+        Log.Diagnostic("Player Out");
         this.RaiseEvent<PlayerDisconnectedEvent>();
     }
 
@@ -121,15 +146,14 @@ public class InputBridge : Component
     /// <summary>Sends a confirmed move to the remote opponent: a game message in real-time games, the record and a notice in friend games.</summary>
     public void MoveEnter(Move m)
     {
-        var global = Global;
-        if (global.isOnline)
+        if (Mode.IsRealTime)
         {
             SocialManager.Instance.SendMsg(m.ToArray());
             return;
         }
-        if (!global.isFriend) return;
+        if (!Mode.IsFriend) return;
 
-        var record = global.friendGameData;
+        var record = Global.friendGameData;
         var social = SocialManager.Instance;
         record.moves.Add(m.ToArray());
         record.lastMove = record.moves.Count % 2;
@@ -137,7 +161,7 @@ public class InputBridge : Component
         var other = (record.Player1 == own ? record.Player2 : record.Player1) ?? "";
         social.currentMultiplayer?.SendAsyncGameData(record.ID ?? "", other, record.ToDict(), null, null);
         var notice = new FriendGameMoveDone { ID = record.ID, move = m.ToArray(), trama = record.moves.Count };
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Movement Sent: {0}", m));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Movement Sent: {0}", m));
         this.UnregisterListener<OnAsyncACKMoveEvent>(CancelSendMove);
         this.RegisterListener<OnAsyncACKMoveEvent>(CancelSendMove);
         send = true;

@@ -41,10 +41,10 @@ public class PuzzleLoader : Component
     IEnumerator StartRoutine()
     {
         bController = Node.FindObjectOfType<BoardController>();
-        Log.Error("hi 1");
+        Log.Diagnostic("hi 1");
         yield return new WaitForSeconds(0.25f);
         yield return new WaitUntil(() => ready);
-        Log.Error("hi 2");
+        Log.Diagnostic("hi 2");
         Init();
     }
 

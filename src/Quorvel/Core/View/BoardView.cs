@@ -92,7 +92,7 @@ public class BoardView : Component
             Log.Error(string.Format(CultureInfo.InvariantCulture, "There is no Board Prefab on theme {0}", BoardSettings.BoardTheme));
             return;
         }
-        Log.Error(gr.Name);
+        Log.Diagnostic(gr.Name);
         gr.Name = "BoardGR";
         conf = boardNode.GetComponent<BoardViewConfigurator>();
         if (conf is null)

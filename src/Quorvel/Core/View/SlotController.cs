@@ -14,8 +14,26 @@ public class SlotController : Component
     /// Where taps and hovers of cells go: the input bridge's entries (a tap to its tap handling, a hover to its
     /// hover handling). Until a bridge connects here they reach nobody.
     /// </summary>
-    public static event Action<Coords>? OnPieceSelected;
-    public static event Action<Coords>? OnPieceEnter;
+    public static event Action<Coords>? OnPieceSelected
+    {
+        add => Events.Value.selected += value;
+        remove => Events.Value.selected -= value;
+    }
+
+    public static event Action<Coords>? OnPieceEnter
+    {
+        add => Events.Value.entered += value;
+        remove => Events.Value.entered -= value;
+    }
+
+    /// <summary>The two cell events belong to the engine loop: a fresh loop starts with no listeners.</summary>
+    sealed class CellEvents
+    {
+        public Action<Coords>? selected;
+        public Action<Coords>? entered;
+    }
+
+    static readonly LoopLocal<CellEvents> Events = new(() => new CellEvents());
 
     SlotModel? _model;
     SlotView? _view;
@@ -49,9 +67,9 @@ public class SlotController : Component
         SetState(state);
     }
 
-    public void OnClick() => OnPieceSelected?.Invoke(model.coord);
+    public void OnClick() => Events.Value.selected?.Invoke(model.coord);
 
-    public void OnEnterPointer() => OnPieceEnter?.Invoke(model.coord);
+    public void OnEnterPointer() => Events.Value.entered?.Invoke(model.coord);
 
     public void OnEnter() => _view?.SetOver(true);
 

@@ -10,8 +10,16 @@ public static class GameEventManager
 {
     const string DoesNotFit = "The action does not fit the event";
 
-    static Dictionary<string, GameEventBase> gameEvents = new(StringComparer.Ordinal);
-    static bool ready;
+    /// <summary>The registry belongs to the engine loop: a fresh loop is a fresh bus with empty listener lists.</summary>
+    sealed class Registry
+    {
+        public Dictionary<string, GameEventBase> events = new(StringComparer.Ordinal);
+        public bool ready;
+    }
+
+    static readonly LoopLocal<Registry> registry = new(() => new Registry());
+
+    static Dictionary<string, GameEventBase> gameEvents => registry.Value.events;
 
     /// <summary>The simple names the registry holds, in registration order.</summary>
     internal static IReadOnlyList<string> EventNames
@@ -31,15 +39,11 @@ public static class GameEventManager
     }
 
     /// <summary>Forgets the registry; the next operation builds it again with empty listener lists.</summary>
-    internal static void Reset()
-    {
-        gameEvents = new Dictionary<string, GameEventBase>(StringComparer.Ordinal);
-        ready = false;
-    }
+    internal static void Reset() => registry.Reset();
 
     static bool EnsureReady()
     {
-        if (ready) return true;
+        if (registry.Value.ready) return true;
         try
         {
             Init();
@@ -55,15 +59,18 @@ public static class GameEventManager
     static void Init()
     {
         var map = new Dictionary<string, GameEventBase>(StringComparer.Ordinal);
-        gameEvents = map;
-        foreach (var t in typeof(GameEventBase).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(GameEventBase).IsAssignableFrom(t)) continue;
-            var instance = (GameEventBase)Activator.CreateInstance(t)!;
-            map.TryAdd(t.Name, instance);
-        }
-        ready = true;
+        var r = registry.Value;
+        r.events = map;
+        foreach (var t in EventTypes)
+            map.TryAdd(t.Name, (GameEventBase)Activator.CreateInstance(t)!);
+        r.ready = true;
     }
+
+    /// <summary>The concrete event classes, found once per process.</summary>
+    static readonly Lazy<Type[]> eventTypes = new(() => typeof(GameEventBase).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(GameEventBase).IsAssignableFrom(t)).ToArray());
+
+    static Type[] EventTypes => eventTypes.Value;
 
     /// <summary>The instance of <paramref name="type"/> when it is exactly that class and of kind <typeparamref name="TBase"/>.</summary>
     static bool TryGet<TBase>(Type type, out TBase? ev, out GameEventBase? found) where TBase : GameEventBase

@@ -176,7 +176,7 @@ public class GlobalVariables : Component
         int rating = unchecked(
             s.easyWin * r.PLA_AIEasy.win + s.mediumWin * r.PLA_AIMedium.win + s.hardWin * r.PLA_AIHard.win
             - s.easyLost * r.PLA_AIEasy.lost - s.mediumLost * r.PLA_AIMedium.lost - s.hardLost * r.PLA_AIHard.lost);
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "User AI Elo {0}", rating));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "User AI Elo {0}", rating));
         this.RaiseEvent<UserAIEloEvent, int>(rating);
         return rating;
     }

@@ -63,6 +63,8 @@ public sealed class BoardCamera : Component
             }
             cam.orthographic = true;
             cam.orthographicSize = MathF.Max(halfZ, halfX / aspect) / fill;
+            cam.nearClipPlane = 20f * scale;
+            cam.farClipPlane = 80f * scale;
             Place(centre + Vector3.UnitY * 40f * scale, -Vector3.UnitY, Vector3.UnitZ);
             return;
         }
@@ -103,6 +105,11 @@ public sealed class BoardCamera : Component
             }
             dist = hi;
         }
+        // The board and the table in front of it lie well beyond a quarter of the distance (the lowest view ray
+        // meets the table at about four fifths of it): a near plane there keeps the dents and the board's top apart
+        // in the depth buffer however far a tall, narrow window puts the camera.
+        cam.nearClipPlane = dist * 0.25f;
+        cam.farClipPlane = dist * 3f + BoardDimensions.TableSize * scale;
         Place(target - forward * dist, forward, Vector3.UnitY);
     }
 

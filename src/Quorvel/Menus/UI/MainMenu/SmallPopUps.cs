@@ -161,7 +161,7 @@ public class MenusIDFA : Component
 
     public void OnClickPrivacy()
     {
-        Log.Error("Privacy Clicked");
+        Log.Diagnostic("Privacy Clicked");
         Application.OpenURL(GameGlobal.privacyURL);
     }
 

@@ -188,7 +188,7 @@ public abstract class PopUpMenu_parent : Component
 
     public void ShowInfo(string message)
     {
-        Log.Error("Enter show info with text " + message);
+        Log.Diagnostic("Enter show info with text " + message);
         infoDepth = BackDepth();
         ShowHost();
         Set(popUpInfo, true);
