@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
@@ -231,14 +232,8 @@ public static class RewardScreens
     }
 
     /// <summary>A picture loaded by key, kept in shape.</summary>
-    static Image Picture(string name, Node parent, string key, float size)
-    {
-        var image = UIFactory.Image(name, parent, Color.white, new Vector2(size, size));
-        image.raycastTarget = false;
-        image.preserveAspect = true;
-        GameGlobal.Instance.global.LoadAsset<Sprite>(key, s => { if (!image.IsDestroyed) image.sprite = s; });
-        return image;
-    }
+    static Image Picture(string name, Node parent, string key, float size) =>
+        Kit.Picture(name, parent, IconSprite.Sprite(key), size).GetComponent<Image>()!;
 
     static RectTransform Burst(string name, Node parent, string spriteKey)
     {

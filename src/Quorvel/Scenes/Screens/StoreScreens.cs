@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Core.Utils;
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
@@ -295,12 +296,6 @@ public static class StoreScreens
         return ring;
     }
 
-    static Image Icon(string name, Node parent, string key, float size)
-    {
-        var image = UIFactory.Image(name, parent, Color.white, new Vector2(size, size));
-        image.raycastTarget = false;
-        image.preserveAspect = true;
-        GameGlobal.Instance.global.LoadAsset<Sprite>(key, s => { if (!image.IsDestroyed) image.sprite = s; });
-        return image;
-    }
+    static Image Icon(string name, Node parent, string key, float size) =>
+        Kit.Picture(name, parent, IconSprite.Sprite(key), size).GetComponent<Image>()!;
 }
