@@ -34,6 +34,20 @@ public class StoreWindowTests
 
     static void Raise<E>() where E : GameEvent => GameEventUtils.RaiseEvent<E>(null);
 
+    /// <summary>The turned wheel shows its coloured slices, not a blank square.</summary>
+    static void AssertWheelDrawn(WindowHost w)
+    {
+        var mount = Node.FindByName("Mount")!.GetComponent<Quorvel.Engine.UI.RectTransform>()!;
+        var centre = mount.ScreenPoint(Screen.width, Screen.height)!.Value;
+        var corners = new Vector2[4];
+        mount.GetScreenCorners(corners);
+        float r = Vector2.Distance(corners[0], corners[2]) / 2 / MathF.Sqrt(2) * 0.6f;
+        var samples = w.SamplePixels(from i in Enumerable.Range(-3, 7) from j in Enumerable.Range(-3, 7)
+            select ((int)(centre.X + i * r / 3), (int)(centre.Y + j * r / 3)));
+        Assert.True(samples.Count(c => c.r > 0.97f && c.g > 0.97f && c.b > 0.97f) < samples.Length / 4, "the wheel is drawn blank");
+        Assert.True(samples.Count(c => c.r > c.g + 0.2f) > samples.Length / 6, "the wheel shows no red slices");
+    }
+
     [Fact]
     public void Store_chest_preview_and_wheel_in_English_and_Japanese_in_a_tall_and_a_wide_window()
     {
@@ -98,6 +112,7 @@ public class StoreWindowTests
                     Raise<OpenRoulette>();
                     More(window, 8);
                     Shot(window, Name("wheel"));
+                    AssertWheelDrawn(window);
                     if (rewards.Wheel.CanSpin)
                     {
                         rewards.Wheel.startWheel!.Click();

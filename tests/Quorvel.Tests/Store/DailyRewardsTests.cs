@@ -120,6 +120,11 @@ public sealed class DailyRewardsTests : SocialTest
         var broken = Dressed(Pieces("Soft 0", "Hard x", "Soft -5"));
         Assert.False(broken.HasTickets);
         Assert.Equal(-1, broken.DrawPos(isTutorial: false));
+        int soft = Sync.Soft;
+        broken.SeeAdToSpin();
+        Assert.False(broken.spining);
+        Assert.Equal(soft, Sync.Soft);
+        Assert.True(Log.Contains("nothing is drawn", LogLevel.Error));
 
         // The tutorial wins the smallest coin amount (the first on a tie), whatever the draw.
         Assert.Equal(2, Dressed(Pieces("Hard 1", "Soft 300", "Soft 20", "Soft 20")).DrawPos(isTutorial: true));
