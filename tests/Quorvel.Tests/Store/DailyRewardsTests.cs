@@ -169,6 +169,7 @@ public sealed class DailyRewardsTests : SocialTest
 
         Click("Spin");
         Assert.True(wheel.spining);
+        GameEventUtils.RaiseEvent<OpenRoulette>(null);
         Assert.Equal(1, Input.BackActionCount);
         // Neither the background, the back key nor the close action stops a spin.
         Host.Click(new Vector2(12, 12));

@@ -153,6 +153,7 @@ public class RewardPreview : Component
 
     public void Open()
     {
+        if (Node.ActiveInHierarchy) return;
         if (reward is not null) reward.text = " + " + RewardValues.Daily.Soft.ToString(CultureInfo.InvariantCulture);
         confirm?.Node.SetActive(false);
         Node.Parent?.SetActive(true);

@@ -134,8 +134,10 @@ public class FortuneWheel : Component
 
     // Opening -------------------------------------------------------------------------------------------------
 
+    /// <summary>Shows the wheel with its pieces reshuffled; a second opening while it is shown does nothing.</summary>
     public void Open()
     {
+        if (Node.ActiveInHierarchy) return;
         hardInvAmmount = 0;
         softInvAmmount = 0;
         panel?.onClick.RemoveListener(Close);
