@@ -3,7 +3,7 @@ using Quorvel.AI;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Framework;
-using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 
 namespace Quorvel;
@@ -68,6 +68,7 @@ public static class Program
     static void Start(EngineLoop loop, LaunchOptions options, MenuFamily family)
     {
         RewardValues.TestValues = options.DevRewards;
+        MainMenuStore_Mobile.Shown = options.DevStore;
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
@@ -91,7 +92,7 @@ public static class Program
 
 /// <summary>Command-line options of the executable.</summary>
 public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false,
-    bool DevRewards = false)
+    bool DevRewards = false, bool DevStore = false)
 {
     /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
     public bool Stats { get; init; }
@@ -106,7 +107,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--dev-rewards]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--dev-rewards] [--dev-store]";
 
     public const string HelpText = Usage + """
 
@@ -125,6 +126,8 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                             values (100 coins and 5 gems; wheels of coins, gems and a theme) in place of the
                             remote values, which hide them while they are the built-in ones; nothing of
                             the test values is saved
+          --dev-store       a developer option: keep the touch menu's store panel (the menu ships without
+                            it) and its footer tab; choosing an item there equips it
           --help, -h        show this text
 
         Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
@@ -136,7 +139,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
         int? frames = null;
         string? play = null;
         MenuFamily? menu = null;
-        bool devRewards = false;
+        bool devRewards = false, devStore = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -170,10 +173,13 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                 case "--dev-rewards":
                     devRewards = true;
                     break;
+                case "--dev-store":
+                    devStore = true;
+                    break;
                 default:
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
-        return new LaunchOptions(headless, frames, null, play, menu, DevRewards: devRewards) { Stats = stats };
+        return new LaunchOptions(headless, frames, null, play, menu, DevRewards: devRewards, DevStore: devStore) { Stats = stats };
     }
 }

@@ -37,9 +37,10 @@ public class ProgramTests
     public void Help_lists_every_option_and_no_display_points_to_headless()
     {
         Assert.True(LaunchOptions.Parse(new[] { "--frames", "3", "-h" }).Help);
-        foreach (var option in new[] { "--menu", "--headless", "--frames", "--play", "--dev-rewards", "--help" })
+        foreach (var option in new[] { "--menu", "--headless", "--frames", "--play", "--dev-rewards", "--dev-store", "--help" })
             Assert.Contains(option, LaunchOptions.HelpText);
-        Assert.True(LaunchOptions.Parse(new[] { "--dev-rewards", "--headless" }) is { DevRewards: true, Headless: true, Error: null });
+        Assert.True(LaunchOptions.Parse(new[] { "--dev-rewards", "--headless" }) is { DevRewards: true, DevStore: false, Headless: true, Error: null });
+        Assert.True(LaunchOptions.Parse(new[] { "--dev-store" }) is { DevStore: true, DevRewards: false, Error: null });
         Assert.False(LaunchOptions.Parse(new[] { "--headless" }).DevRewards);
         Assert.Equal(0, Program.Main(new[] { "--help" }));
 

@@ -4,30 +4,21 @@ using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Framework;
 using Quorvel.Inputs;
-using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
 using L = Quorvel.Framework.Translate.Languages;
+using static Quorvel.WindowTests.WindowDriver;
 
 namespace Quorvel.WindowTests;
 
 /// <summary>The store panel, the daily chest with its reward preview and the fortune wheel in a real window, in two languages and two window shapes.</summary>
 public class StoreWindowTests
 {
-    static (int w, int h) Fit(int w, int h)
+    static void Look(WindowHost w, string name)
     {
-        int screenH = Raylib_cs.Raylib.GetMonitorHeight(0), screenW = Raylib_cs.Raylib.GetMonitorWidth(0);
-        if (screenW <= 0 || screenH <= 0) return (w, h);
-        float k = MathF.Min(1, MathF.Min(screenW / (float)w, screenH / (float)h));
-        return ((int)(w * k), (int)(h * k));
-    }
-
-    static void More(WindowHost w, int frames) => w.Run(w.FramesRun + frames);
-
-    static void Shot(WindowHost w, string name)
-    {
-        w.SaveScreenshot(Path.Combine(Screenshots.Folder, name));
+        Shot(w, name);
         var grid = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 16) select (x * Screen.width / 12 + 5, y * Screen.height / 16 + 5);
         Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, $"{name} is nearly flat");
     }
@@ -86,24 +77,24 @@ public class StoreWindowTests
 
                     Raise<OpenMainMenuStoreMobileEvent>();
                     More(window, 8);
-                    Shot(window, Name("store"));
+                    Look(window, Name("store"));
                     GameEventUtils.RaiseEvent<MenuStoreChangeTab, int>(null, 1);
                     More(window, 4);
-                    Shot(window, Name("store-boards"));
+                    Look(window, Name("store-boards"));
                     store.OpenThemeTutorial();
                     More(window, 20);
-                    Shot(window, Name("store-confirm"));
+                    Look(window, Name("store-confirm"));
                     store.ThemePreview!.Close();
                     More(window, 15);
                     Raise<CloseMainMenuStoreMobileEvent>();
 
                     Raise<OnDailyRewardOpen>();
                     More(window, 20);
-                    Shot(window, Name("chest"));
+                    Look(window, Name("chest"));
                     if (rewards.Chest.dailyReward!.Node.ActiveSelf) rewards.Chest.dailyReward.Click();
                     else Raise<OpenReward>();
                     More(window, 10);
-                    Shot(window, Name("reward"));
+                    Look(window, Name("reward"));
                     for (int i = 0; i < 200 && !rewards.Preview.confirm!.Node.ActiveSelf; i++) More(window, 1);
                     rewards.Preview.confirm!.Click();
                     rewards.Chest.Close();
@@ -111,15 +102,15 @@ public class StoreWindowTests
 
                     Raise<OpenRoulette>();
                     More(window, 8);
-                    Shot(window, Name("wheel"));
+                    Look(window, Name("wheel"));
                     AssertWheelDrawn(window);
                     if (rewards.Wheel.CanSpin)
                     {
                         rewards.Wheel.startWheel!.Click();
                         More(window, 90);
-                        Shot(window, Name("wheel-spinning"));
+                        Look(window, Name("wheel-spinning"));
                         for (int i = 0; i < 1500 && rewards.Wheel.spining; i++) More(window, 1);
-                        Shot(window, Name("wheel-won"));
+                        Look(window, Name("wheel-won"));
                     }
                     rewards.Wheel.Close();
                     More(window, 4);
@@ -132,12 +123,54 @@ public class StoreWindowTests
             rewards.Wheel.InitializeWheel();
             Raise<OpenRoulette>();
             More(window, 8);
-            Shot(window, "wheel-special-en-wide.png");
+            Look(window, "wheel-special-en-wide.png");
             Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
         }
         finally
         {
             RewardValues.TestValues = false;
+        }
+    }
+
+    [Fact]
+    public void The_menu_with_the_developer_options_shows_the_reward_buttons_and_the_store_between_header_and_footer()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-store").FullName);
+        Preferences.Reload();
+        Preferences.SetInt("PrivacyPolicy", 1);
+        var loop = new EngineLoop();
+        Log.Clear();
+        RewardValues.TestValues = true;
+        MainMenuStore_Mobile.Shown = true;
+        try
+        {
+            using var window = new WindowHost(loop, "Quorvel menu", 540, 960);
+            var mouse = new Mouse();
+            window.afterPoll = mouse.Apply;
+            var (w, h) = Fit(540, 960);
+            Resize(window, w, h);
+            GameScenes.Boot(loop, MenuFamily.Touch);
+            for (int i = 0; i < 60 && Node.FindObjectOfType<MainMenuDefault_Mobile>() is null; i++) More(window, 10);
+            More(window, 60);
+            var translate = GameGlobal.Instance.translate;
+            foreach (var (lang, code) in new[] { (L.English, "en"), (L.Japanese, "ja") })
+            {
+                translate.language.Value = lang;
+                More(window, 4);
+                Look(window, $"menu-home-rewards-{code}.png");
+                ClickNode(window, mouse, "Tab_Store", 30);
+                Look(window, $"menu-store-{code}.png");
+                ClickNode(window, mouse, "Tab_Home", 30);
+            }
+            translate.language.Value = L.English;
+            ClickNode(window, mouse, "Rewards", 30);
+            Look(window, "menu-chest-en.png");
+            Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
+        }
+        finally
+        {
+            RewardValues.TestValues = false;
+            MainMenuStore_Mobile.Shown = false;
         }
     }
 }

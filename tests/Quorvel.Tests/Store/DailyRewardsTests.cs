@@ -4,11 +4,11 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Inputs;
-using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Screens;
 using Quorvel.Tests.Social;
-using static Quorvel.Menus.UI.MainMenu.FortuneWheel;
+using static Quorvel.Menus.UI.MainMenu.Mobile.FortuneWheel;
 using Piece = Quorvel.Framework.DTOGameProgress.RemoteConfig.Roulette.RoulettePieceData;
 
 namespace Quorvel.Tests.Store;
@@ -176,7 +176,7 @@ public sealed class DailyRewardsTests : SocialTest
         Host.PressKey(Key.Escape);
         Host.StepFrames(3);
         wheel.Close();
-        Assert.True(Shown("Wheel"));
+        Assert.True(Shown("FortuneWheel"));
         Assert.True(Host.StepUntil(() => !wheel.spining, 1200, 1f / 30));
 
         Assert.Equal(pos, wheel.LastPos);
@@ -226,7 +226,7 @@ public sealed class DailyRewardsTests : SocialTest
         int depth = Input.BackActionCount;
         Host.Click(new Vector2(12, 12));
         Host.StepFrames(3);
-        Assert.False(Shown("Wheel"));
+        Assert.False(Shown("FortuneWheel"));
         Assert.Equal(depth - 1, Input.BackActionCount);
     }
 

@@ -5,7 +5,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Inputs;
-using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Art;
 using Quorvel.Scenes.Screens;
@@ -19,9 +19,16 @@ public sealed class StorePanelTests : SocialTest
 {
     public StorePanelTests()
     {
+        MainMenuStore_Mobile.Shown = true;
         SkinTemplates.Register(Host.Loop);
         StoreStock.RegisterAsset(Host.Loop.Assets);
         _ = InputManager.Instance;
+    }
+
+    public override void Dispose()
+    {
+        MainMenuStore_Mobile.Shown = false;
+        base.Dispose();
     }
 
     static DTOGameProgress.SyncSaveData Sync => GameGlobal.Instance.gameProgress.myProgress.syncData;
@@ -106,11 +113,13 @@ public sealed class StorePanelTests : SocialTest
     {
         var store = Store();
         var tabs = store.header!;
+        var marks = tabs.GetComponent<TabMarks>()!.marks;
         Assert.Equal(0, tabs.last);
         Click("Tab_Avatar");
         Assert.Equal(3, store.currentTab);
         Assert.Equal(store.ScrollValue(3), store.scroll!.verticalNormalizedPosition, 2);
-        Assert.True(tabs.marks[3].ActiveSelf);
+        Host.StepFrames(1);
+        Assert.True(marks[3].ActiveSelf);
 
         // The other panels' way in (100) has no coin section here; 200 and 6 are ignored too.
         foreach (var tab in new[] { 100, 200, 6, -1 })
@@ -125,9 +134,10 @@ public sealed class StorePanelTests : SocialTest
         Assert.Equal(2, store.currentTab);
         store.UpdateTab(1);
         store.UpdateTab(1);
+        Host.StepFrames(1);
         Assert.Equal(0, store.currentTab);
-        Assert.True(tabs.marks[0].ActiveSelf);
-        Assert.Equal(1, tabs.marks.Count(m => m.ActiveSelf));
+        Assert.True(marks[0].ActiveSelf);
+        Assert.Equal(1, marks.Count(m => m.ActiveSelf));
     }
 
     [Fact]
@@ -225,5 +235,19 @@ public sealed class StorePanelTests : SocialTest
         foreach (var key in keys)
             foreach (var language in Enum.GetValues<Translate.Languages>())
                 Assert.False(string.IsNullOrEmpty(table.Lookup(key, language)), $"'{key}' has no {language} text");
+    }
+
+    [Fact]
+    public void Without_the_developer_option_the_store_removes_itself_when_set_up()
+    {
+        MainMenuStore_Mobile.Shown = false;
+        var canvas = Kit.Canvas("Canvas", null, portrait: true);
+        StoreScreens.Panel(canvas.Node, null);
+        Host.StepFrames(2);
+        Assert.Null(Node.FindObjectOfType<MainMenuStore_Mobile>(includeInactive: true));
+        GameEventUtils.RaiseEvent<OpenMainMenuStoreMobileEvent>(null);
+        GameEventUtils.RaiseEvent<MenuStoreChangeTab, int>(null, 1);
+        Assert.Equal(0, Input.BackActionCount);
+        Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal));
     }
 }

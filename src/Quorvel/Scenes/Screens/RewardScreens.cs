@@ -6,7 +6,7 @@ using Quorvel.Engine.Tweening;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
-using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using ThemeArt = Quorvel.Scenes.Art.ThemeArt;
 using Quorvel.UI.Kit;
 using K = Quorvel.Framework.TranslationKeys;
@@ -133,7 +133,7 @@ public static class RewardScreens
         var scrim = Kit.Scrim(canvas.Node, "WheelBackground");
         var background = scrim.Node.AddComponent(new CustomButton { targetGraphic = scrim, transition = Selectable.Transition.None });
 
-        var root = UIFactory.Node("Wheel", canvas.Node);
+        var root = UIFactory.Node("FortuneWheel", canvas.Node);
         root.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 1720));
         var title = Kit.Text("Title", root.Node, K.Wheel_Title, TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter, fit: true, wrap: false);
         title.fontStyle = FontStyle.Bold;
@@ -218,6 +218,21 @@ public static class RewardScreens
         var gem = Icon("Gem", ThemeArt.Keys.Gem);
         var skin = Icon("Skin", ThemeArt.Keys.Skin);
         return rt.Node.AddComponent(new WheelSlice { label = label, coin = coin.Node, gem = gem.Node, skin = skin.Node });
+    }
+
+    // The home panel's buttons ---------------------------------------------------------------------------------
+
+    public const float HomeButtonSize = 150;
+    public const string WheelPicture = ThemeArt.Keys.Wheel;
+    public const string ChestPicture = ThemeArt.Keys.Chest;
+
+    /// <summary>A round button showing a reward's picture (the home panel's wheel and chest buttons).</summary>
+    public static CustomButton HomeButton(string name, Node parent, string pictureKey)
+    {
+        var (button, bg) = Kit.ButtonBase(name, parent, new Vector2(HomeButtonSize, HomeButtonSize), Palette.SurfaceRaised, HomeButtonSize / 2);
+        button.Sized(HomeButtonSize, HomeButtonSize);
+        Picture("Picture", bg.Node, pictureKey, HomeButtonSize - 30).rectTransform.Stretch(15, 15, 15, 15);
+        return button;
     }
 
     // Shared pieces -------------------------------------------------------------------------------------------

@@ -2,10 +2,12 @@ using System.Numerics;
 using Quorvel.Core.Utils;
 using Quorvel.Core;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
+using Quorvel.Engine.Tweening;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
-using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.UI.Kit;
 using K = Quorvel.Framework.TranslationKeys;
 using ThemeArt = Quorvel.Scenes.Art.ThemeArt;
@@ -99,8 +101,8 @@ public static class StoreScreens
         });
     }
 
-    /// <summary>One tab per section (the border themes have none); the marked tab shows a gold bar.</summary>
-    static StoreTabBar Tabs(Node parent, float top)
+    /// <summary>One tab per section (the border themes have none); the highlighted tab shows a gold bar and a press pulses.</summary>
+    static TabController Tabs(Node parent, float top)
     {
         var row = UIFactory.Node("Tabs", parent);
         row.Place(new Vector2(0.5f, 0), new Vector2(ColumnWidth, 120), new Vector2(0, top), new Vector2(0.5f, 0));
@@ -108,7 +110,8 @@ public static class StoreScreens
         h.spacing = Spacing.XS;
         h.childForceExpandWidth = true;
         h.childForceExpandHeight = true;
-        var bar = new StoreTabBar();
+        var bar = row.Node.AddComponent(new TabController { currentPanel = TabController.CurrentPanel.Store });
+        var marks = row.Node.AddComponent(new TabMarks { bar = bar });
         int index = 0;
         foreach (var type in Sections)
         {
@@ -121,10 +124,12 @@ public static class StoreScreens
             var mark = UIFactory.Image("Mark", bg.Node, Palette.Primary).Round(Palette.Primary, 5);
             mark.raycastTarget = false;
             mark.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, 10), new Vector2(0, -10), new Vector2(0.5f, 1));
-            bar.marks.Add(mark.Node);
+            mark.Node.SetActive(tab == 0);
+            marks.marks.Add(mark.Node);
+            MobileMenuScreen.Feel("Highlight", button.Node).Add(new ScaleStep { target = label.Node.Transform, from = new Vector3(0.9f, 0.9f, 1), to = Vector3.One, duration = 0.14f, ease = Ease.OutBack });
             button.onClick.AddListener(() => bar.Open(tab));
         }
-        return row.Node.AddComponent(bar);
+        return bar;
     }
 
     /// <summary>A section: child 0 its title, child 1 its grid of item buttons.</summary>

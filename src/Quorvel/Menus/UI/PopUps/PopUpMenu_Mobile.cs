@@ -3,6 +3,7 @@ using QK_Social;
 using Quorvel.Engine;
 using Quorvel.Framework;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 
 namespace Quorvel.Menus.UI;
 

@@ -8,7 +8,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using K = Quorvel.Framework.TranslationKeys;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// The daily chest: once a day, after a rewarded advert, it gives the chest's coins and gems and shows the

@@ -8,7 +8,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using K = Quorvel.Framework.TranslationKeys;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>One 60° slice of the wheel: its amount label and its coin, gem and theme icons.</summary>
 public sealed class WheelSlice : Component

@@ -5,28 +5,31 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// The store panel: the catalogue in one scrolling column of sections, one per item type (the border themes
 /// in the board section, with the board-shape switch), each a grid of item buttons; the tab bar follows the
 /// scrolling and a tab scrolls to its section. Every theme is owned, so a press equips the item at once.
-/// Opened and closed by the footer's store events.
+/// Opened and closed by the footer's store events. The menu ships without it: the panel removes itself when
+/// it is set up unless <see cref="Shown"/> (the <c>--dev-store</c> option) keeps it.
 /// </summary>
-public class MainMenuStore_Mobile : Component
+public class MainMenuStore_Mobile : MainMenuPanel_Mobile
 {
+    /// <summary>Keeps the store in the menu (and its tab in the footer).</summary>
+    public static bool Shown { get; set; }
+
     /// <summary>Builds one section under a parent: its first label is the title and its child 1 the item grid.</summary>
     public Func<Node, Node>? container;
     /// <summary>Builds the board-shape switch under a parent.</summary>
     public Func<Node, ToggleElement>? detailed_board;
-    public StoreTabBar? header;
+    public TabController? header;
     /// <summary>Builds one item button under a parent.</summary>
     public Func<Node, ThemeButton>? ThemeButton;
     public Transform? ThemeContainer;
     public List<StoreStock.StoreType> ThemeItems = new();
     public PopUpThemePurchase? ThemePreview;
     public ScrollRect? scroll;
-    public CanvasGroup? cg;
 
     public readonly List<Node> listItems = new();
     public readonly List<ThemeButton> btns = new();
@@ -35,57 +38,40 @@ public class MainMenuStore_Mobile : Component
     public int currentTab;
     public readonly StoreStock.StoreItem itemTutorial = new();
 
-    bool listening, following, open;
+    bool following;
 
     static DTOGameProgress.SyncSaveData Sync => GameGlobal.Instance.gameProgress.myProgress.syncData;
 
     // Panel ---------------------------------------------------------------------------------------------------
 
-    protected override void Awake()
-    {
-        cg ??= GetComponent<CanvasGroup>();
-        SetListeners();
-        OnAwake();
-    }
-
-    protected override void OnDestroy() => RemoveListeners();
-
-    void SetListeners()
+    protected override void SetListeners()
     {
         this.RegisterListener<MenuStoreChangeTab, int>(LoadTab);
         this.RegisterListener<OpenMainMenuStoreMobileEvent>(OnOpen);
         this.RegisterListener<CloseMainMenuStoreMobileEvent>(OnClose);
-        listening = true;
     }
 
-    void RemoveListeners()
+    protected override void RemoveListeners()
     {
-        if (!listening) return;
         this.UnregisterListener<MenuStoreChangeTab, int>(LoadTab);
         this.UnregisterListener<OpenMainMenuStoreMobileEvent>(OnOpen);
         this.UnregisterListener<CloseMainMenuStoreMobileEvent>(OnClose);
-        listening = false;
+        this.UnregisterListener<UpdateStoreEvent>(UpdateStoreButtons);
     }
 
-    /// <summary>Set-up: the sections are built from the catalogue as it arrives.</summary>
-    void OnAwake() => GameGlobal.Instance.global.LoadAsset<StoreStock>(StoreStock.AssetKey, stock =>
+    /// <summary>Set-up: the store is switched off (the panel goes), or its sections are built from the catalogue as it arrives.</summary>
+    protected override void OnAwake()
     {
-        if (!IsDestroyed) OnStoreData(stock);
-    });
-
-    /// <summary>Shows (pushing the way back to the home panel) or hides (popping it) the panel.</summary>
-    public void Open(bool v)
-    {
-        if (v) this.RaiseEvent<PushBackActionEvent, Action>(BackToMainMenu);
-        else this.RaiseEvent<PopBackActionEvent>();
-        if (cg is null) return;
-        cg.alpha = v ? 1 : 0;
-        cg.interactable = v;
-        cg.blocksRaycasts = v;
+        if (!Shown)
+        {
+            Node.Destroy(Node);
+            return;
+        }
+        GameGlobal.Instance.global.LoadAsset<StoreStock>(StoreStock.AssetKey, stock =>
+        {
+            if (!IsDestroyed && !IsDestroying) OnStoreData(stock);
+        });
     }
-
-    /// <summary>The back key on the panel: the footer goes to the home panel.</summary>
-    public void BackToMainMenu() => this.RaiseEvent<OpenMainMenuFooterMobileEvent, int>(2);
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -159,8 +145,7 @@ public class MainMenuStore_Mobile : Component
     {
         UpdateStoreButtonStates();
         Measure();
-        if (!open) Open(true);
-        open = true;
+        Open(true);
         ThemePreview?.ForceClose();
         LoadTab(0);
         PrecalculatePositions();
@@ -169,8 +154,6 @@ public class MainMenuStore_Mobile : Component
     public void OnClose()
     {
         StopFollowingScroll();
-        if (!open) return;
-        open = false;
         Open(false);
     }
 
@@ -297,52 +280,16 @@ public class MainMenuStore_Mobile : Component
     }
 }
 
-/// <summary>
-/// The store's tab bar: one tab per section, the highlighted one marked. A press asks the store to scroll to
-/// its section (<see cref="MenuStoreChangeTab"/>); the store moves the mark silently while the column scrolls.
-/// </summary>
-public class StoreTabBar : Component
+/// <summary>Marks the tab its tab bar has highlighted (one mark per tab, in tab order).</summary>
+public class TabMarks : Component
 {
+    public TabController? bar;
     public readonly List<Node> marks = new();
-    public int last;
 
-    bool listening;
-
-    protected override void Awake()
+    protected override void LateUpdate()
     {
-        this.RegisterListener<OpenMainMenuStoreMobileEvent>(OpenStore);
-        listening = true;
-        Mark(last);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) this.UnregisterListener<OpenMainMenuStoreMobileEvent>(OpenStore);
-    }
-
-    /// <summary>A tab's press.</summary>
-    public void Open(int index)
-    {
-        if (index == last) return;
-        Mark(index);
-        this.RaiseEvent<MenuStoreChangeTab, int>(index);
-    }
-
-    public void OpenSilent(int index)
-    {
-        if (index != last) Mark(index);
-    }
-
-    void OpenStore()
-    {
-        if (last == 0) return;
-        Mark(0);
-        this.RaiseEvent<MenuStoreChangeTab, int>(0);
-    }
-
-    void Mark(int index)
-    {
-        last = index;
-        for (int i = 0; i < marks.Count; i++) marks[i].SetActive(i == index);
+        if (bar is null) return;
+        for (int i = 0; i < marks.Count; i++)
+            if (marks[i].ActiveSelf != (i == bar.last)) marks[i].SetActive(i == bar.last);
     }
 }

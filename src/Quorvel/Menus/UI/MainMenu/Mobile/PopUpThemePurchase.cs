@@ -5,7 +5,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using QK_events;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// The item confirmation pop-up: the entry's title, price label, pack amount and preview picture, and a

@@ -3,7 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// A burst of small pictures (coins, gems) thrown out from the middle of its rectangle, falling and fading

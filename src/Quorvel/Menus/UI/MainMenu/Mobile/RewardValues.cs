@@ -4,7 +4,7 @@ using Quorvel.Framework;
 using Piece = Quorvel.Framework.DTOGameProgress.RemoteConfig.Roulette.RoulettePieceData;
 using Reward = Quorvel.Framework.DTOGameProgress.RemoteConfig.Reward;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// What the daily chest and the fortune wheel give: the remote configuration's values, or with

@@ -6,7 +6,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
-namespace Quorvel.Menus.UI.MainMenu;
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// The item button of a catalogue entry: its picture, its state (in use or owned), its price label and, for
