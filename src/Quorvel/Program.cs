@@ -4,6 +4,7 @@ using Quorvel.AI;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 
 namespace Quorvel;
@@ -78,6 +79,8 @@ public static class Program
             DeveloperScenes.Tools(loop, family);
             return;
         }
+        RewardValues.TestValues = options.DevRewards;
+        MainMenuStore_Mobile.Shown = options.DevStore;
         switch (options.Play)
         {
             case LaunchOptions.PlayLocal:
@@ -101,7 +104,8 @@ public static class Program
 }
 
 /// <summary>Command-line options of the executable.</summary>
-public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false, string? Backend = null)
+public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, string? Play = null, MenuFamily? Menu = null, bool Help = false, string? Backend = null,
+    bool DevRewards = false, bool DevStore = false)
 {
     /// <summary>Print the average, 95th percentile and worst frame time at exit (a developer option).</summary>
     public bool Stats { get; init; }
@@ -125,7 +129,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
 
     static readonly string[] PlayModes = { PlayLocal, PlayEasy, PlayMedium, PlayHard };
 
-    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--editor] [--dev-tools]";
+    public const string Usage = "usage: Quorvel [--help] [--menu touch|desktop] [--backend URL] [--headless] [--frames N] [--play local|ai-easy|ai-medium|ai-hard] [--stats] [--editor] [--dev-tools] [--dev-rewards] [--dev-store]";
 
     public const string HelpText = Usage + """
 
@@ -149,6 +153,12 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                             any scene of the run (with --play or --editor: in that game or editor)
                             (the developer tools keep their files in the folder "editor" and the
                             reports in "bug-reports" under the user's data folder)
+          --dev-rewards     a developer option: show the daily chest and the fortune wheel with test
+                            values (100 coins and 5 gems; wheels of coins, gems and a theme) in place of the
+                            remote values, which hide them while they are the built-in ones; nothing of
+                            the test values is saved
+          --dev-store       a developer option: keep the touch menu's store panel (the menu ships without
+                            it) and its footer tab; choosing an item there equips it
           --help, -h        show this text
 
         Saved data lives under the user's data folder; QUORVEL_DATA_DIR points it elsewhere.
@@ -161,6 +171,7 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
         string? play = null;
         MenuFamily? menu = null;
         string? backend = null;
+        bool devRewards = false, devStore = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -203,11 +214,17 @@ public sealed record LaunchOptions(bool Headless, int? Frames, string? Error, st
                     break;
                 case "--backend":
                     return new LaunchOptions(headless, frames, "--backend needs an http or https address, for example http://127.0.0.1:5080");
+                case "--dev-rewards":
+                    devRewards = true;
+                    break;
+                case "--dev-store":
+                    devStore = true;
+                    break;
                 default:
                     return new LaunchOptions(headless, frames, $"unknown option '{args[i]}'");
             }
         }
         if (editor && play is not null) return new LaunchOptions(headless, frames, "--editor starts its own test games; it does not go with --play");
-        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend) { Stats = stats, Editor = editor, DevTools = devTools };
+        return new LaunchOptions(headless, frames, null, play, menu, Backend: backend, DevRewards: devRewards, DevStore: devStore) { Stats = stats, Editor = editor, DevTools = devTools };
     }
 }

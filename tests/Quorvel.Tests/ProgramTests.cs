@@ -57,8 +57,11 @@ public class ProgramTests
     public void Help_lists_every_option_and_no_display_points_to_headless()
     {
         Assert.True(LaunchOptions.Parse(new[] { "--frames", "3", "-h" }).Help);
-        foreach (var option in new[] { "--menu", "--backend", "--headless", "--frames", "--play", "--help", "--editor", "--dev-tools" })
+        foreach (var option in new[] { "--menu", "--backend", "--headless", "--frames", "--play", "--help", "--editor", "--dev-tools", "--dev-rewards", "--dev-store" })
             Assert.Contains(option, LaunchOptions.HelpText);
+        Assert.True(LaunchOptions.Parse(new[] { "--dev-rewards", "--headless" }) is { DevRewards: true, DevStore: false, Headless: true, Error: null });
+        Assert.True(LaunchOptions.Parse(new[] { "--dev-store" }) is { DevStore: true, DevRewards: false, Error: null });
+        Assert.False(LaunchOptions.Parse(new[] { "--headless" }).DevRewards);
         Assert.Equal(0, Program.Main(new[] { "--help" }));
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -242,6 +242,13 @@ public static class TranslationKeys
     public const string Challenge_Solved = "Challenge_Solved";
     public const string Challenge_Open = "Challenge_Open";
     public const string Challenge_LockedInfo = "Challenge_LockedInfo";
+
+    // Daily chest and fortune wheel notes; the store's board-shape switch and its confirm button.
+    public const string Daily_Tap = "Daily_Tap";
+    public const string Daily_Tomorrow = "Daily_Tomorrow";
+    public const string Wheel_Tomorrow = "Wheel_Tomorrow";
+    public const string Store_TriangleSlots = "Store_TriangleSlots";
+    public const string Store_Equip = "Store_Equip";
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

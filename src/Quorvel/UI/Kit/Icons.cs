@@ -70,6 +70,7 @@ public static class Icons
         ["mail"] = 0xE158,
         ["login"] = 0xEA77,
         ["expand_more"] = 0xE5CF,
+        ["autorenew"] = 0xE863,
     };
 
     public const string Back = "arrow_back";
@@ -125,6 +126,7 @@ public static class Icons
     public const string Login = "login";
     public const string Help = "help";
     public const string More = "expand_more";
+    public const string Spin = "autorenew";
 
     static Font? font;
 
