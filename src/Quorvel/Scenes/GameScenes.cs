@@ -9,6 +9,7 @@ using Quorvel.Engine.Tweening;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.Loading;
+using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
 using Sound;
@@ -53,6 +54,7 @@ public static class GameScenes
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
         LanguageFlags.Register(loop.Assets);
+        LayoutPreviews.Register(loop);
         RegisterFamily(loop, family);
     }
 
@@ -83,6 +85,12 @@ public static class GameScenes
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
     }
 
+    /// <summary>
+    /// The hand-off from a menu into a match whose set-up is in <see cref="GlobalVariables"/>: a plain switch to
+    /// the game scene (its loading starts now and the menu stays until the game scene takes over).
+    /// </summary>
+    public static SceneLoadOperation? StartMatch() => EngineLoop.Current.Scenes.LoadSceneAsync(GameScene);
+
     /// <summary>Leaves for the menu scene.</summary>
     public static void ToMenu() => EngineLoop.Current.Scenes.LoadScene(MenuScene);
 
@@ -102,7 +110,7 @@ public static class GameScenes
     static void BuildMenu(Scene scene)
     {
         var cam = new Node("Main Camera");
-        cam.AddComponent(new Camera { backgroundColor = Palette.Background });
+        cam.AddComponent(new Camera { backgroundColor = Palette.Background, cullingMask = ~(1 << PreviewElement.PreviewLayer) });
         new Node("MainMenu").AddComponent(new LoadObjectByPlatform { ID = "MainMenu" });
         ScreenFade.Build(Family == MenuFamily.Touch);
     }
@@ -150,7 +158,10 @@ public static class GameScenes
         g.aiDifficulty = (int)level;
     };
 
-    static void BuildGame(Scene scene)
+    static void BuildGame(Scene scene) => BuildMatch(board => board.AddComponent<PuzzleLoader>());
+
+    /// <summary>The game scene with the layout loader given (the editor's test game hands its own layout over).</summary>
+    internal static BoardController BuildMatch(Func<Node, PuzzleLoader> addLoader)
     {
         var cam = new Node("Main Camera");
         cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
@@ -166,7 +177,7 @@ public static class GameScenes
         // as a pushed-off marble rises when it leaves, so that it flies on above the marbles on the board.
         float r = BoardDimensions.SlabRadius, high = BoardMotion.FlyOutRise * BoardDimensions.CellSpacing;
         controller.SetFeedbackDestinations(new Vector3(r * 0.95f, high, -r * 0.75f), new Vector3(-r * 0.95f, high, r * 0.75f));
-        var loader = board.AddComponent<PuzzleLoader>();
+        var loader = addLoader(board);
 
         // The computer opponent: its bridge decides at creation whether it plays this game.
         var search = board.AddComponent<AI_Runtime>();
@@ -176,6 +187,7 @@ public static class GameScenes
         search.bc = bridge;
 
         new Node("HUD").AddComponent(new LoadObjectByPlatform { ID = "HUD" });
+        return controller;
     }
 
     /// <summary>

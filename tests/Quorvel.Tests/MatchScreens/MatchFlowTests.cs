@@ -197,8 +197,11 @@ public sealed class MatchFlowTests : GameTest
     [Fact]
     public void Pause_stops_the_clocks_until_Resume_or_the_back_key()
     {
-        GameGlobal.Instance.gameProgress.myProgress.data.timeLimit = (int)TimeLimit._5_Minutes;
-        FromMenu(Edge(), GameScenes.LocalGame);
+        FromMenu(Edge(), g =>
+        {
+            GameScenes.LocalGame(g);
+            GameGlobal.Instance.gameProgress.myProgress.data.timeLimit = (int)TimeLimit._5_Minutes;
+        });
         var clock = Hud.local!;
         Assert.True(Host.ClickNode("Pause"));
         Host.StepFrames(2, Frame);

@@ -6,6 +6,7 @@ using Quorvel.Framework;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 using Quorvel.Tests.Social;
 
@@ -90,9 +91,9 @@ public sealed class PlayerRowTests : SocialTest
     public void The_first_of_the_top_three_is_larger_and_each_place_shows_its_own_icon()
     {
         SkinTemplates.Register(Host.Loop);
-        Host.Loop.Templates.Register("TopEntry", p =>
+        Node Entry(Node p)
         {
-            var n = UIFactory.Node("Entry", p!).Node;
+            var n = UIFactory.Node("Entry", p).Node;
             n.AddComponent<PlayerItemUI>();
             var top = n.AddComponent<TopRankingPlayer>();
             for (int i = 0; i < 3; i++)
@@ -102,10 +103,10 @@ public sealed class PlayerRowTests : SocialTest
                 top.TopIcon.Add(icon);
             }
             return n;
-        });
+        }
         var container = new Node("Top").AddComponent<TopRankingPlayerContainer>();
         for (int i = 0; i < 3; i++) container.Positions.Add(new Node("Place" + i, container.Node));
-        for (int i = 0; i < 2; i++) container.PositionTopPlayer(new Player { playerName = "P" + i }, new Template("TopEntry"), i);
+        for (int i = 0; i < 2; i++) container.PositionTopPlayer(new Player { playerName = "P" + i }, Entry, i);
         var first = container.Positions[0].GetChild(0);
         var second = container.Positions[1].GetChild(0);
         Assert.Equal(1.2f, first.Transform.LocalScale.X, 3);

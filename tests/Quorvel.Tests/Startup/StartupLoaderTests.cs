@@ -156,6 +156,12 @@ public sealed class StartupLoaderTests : SocialTest
         // Two players on one device from the menu, through the match loader: placing the match's HUD leaves the set-up alone.
         Host.StepFrames(30);
         Assert.True(Host.ClickNode("Local"));
+        // The touch menu asks for the game mode first.
+        if (family == MenuFamily.Touch)
+        {
+            Host.StepFrames(30);
+            Assert.True(Host.ClickNode("Play"));
+        }
         string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : "Match Buttons";
         Assert.True(Host.StepUntil(() => Node.FindByName(hud) is not null && Host.Loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null, 300));
         Assert.True(Global.islocal);

@@ -233,11 +233,28 @@ public static class TranslationKeys
     public const string Privacy_Text = "Privacy_Text";
     public const string Privacy_Open = "Privacy_Open";
     public const string Credits_Icons = "Credits_Icons";
+    public const string Menu_TwoPlayers = "Menu_TwoPlayers";
+    public const string Mode_Start = "Mode_Start";
+    public const string Mode_StartStandard = "Mode_StartStandard";
+    public const string Mode_StartAlternative = "Mode_StartAlternative";
+    public const string Challenge_Number = "Challenge_Number";
+    public const string Challenge_Locked = "Challenge_Locked";
+    public const string Challenge_Solved = "Challenge_Solved";
+    public const string Challenge_Open = "Challenge_Open";
+    public const string Challenge_LockedInfo = "Challenge_LockedInfo";
+
+    // Daily chest and fortune wheel notes; the store's board-shape switch and its confirm button.
+    public const string Daily_Tap = "Daily_Tap";
+    public const string Daily_Tomorrow = "Daily_Tomorrow";
+    public const string Wheel_Tomorrow = "Wheel_Tomorrow";
+    public const string Store_TriangleSlots = "Store_TriangleSlots";
+    public const string Store_Equip = "Store_Equip";
 
     // The match screens.
     public const string ID_Versus = "ID_Versus";
     public const string ID_NoMoves = "ID_NoMoves";
     public const string Game_Paused = "Game_Paused";
+
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

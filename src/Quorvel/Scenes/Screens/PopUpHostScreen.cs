@@ -26,7 +26,7 @@ public static class PopUpHostScreen
     /// disconnection pop-up.
     /// </summary>
     public static PopUpMenu_parent Build(Node? parent, MenuFamily family, bool portrait, Action? toMenu = null, Action? restart = null,
-        MenuPopUpScreens.Set? smallPopUps = null, bool match = false)
+        MenuPopUpScreens.Set? smallPopUps = null, RewardScreens.Set? rewards = null, bool match = false)
     {
         bool touch = family == MenuFamily.Touch;
         var root = Kit.Canvas(NodeName, parent, portrait, SortingOrder, modal: true);
@@ -141,6 +141,7 @@ public static class PopUpHostScreen
                 leaveFriendMatch = leave, retryChallenge = retryRow,
                 languagesObj = smallPopUps?.Language, rulesPanel = smallPopUps?.Rules, creditsPanel = smallPopUps?.Credits,
                 idfa = smallPopUps?.Privacy, disconnectedPopUp = disconnected,
+                wheel = rewards?.Wheel, rewards = rewards?.Chest, rewardPreview = rewards?.Preview,
             }
             : new PopUpMenu
             {

@@ -36,7 +36,6 @@ public static class SearchPanelScreen
         cancel.onClick.AddListener(panel.CancelSearch);
         found.Node.SetActive(false);
         ai.Node.SetActive(false);
-        panel.Open(false);
         return panel;
     }
 }

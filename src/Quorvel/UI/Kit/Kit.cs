@@ -48,6 +48,9 @@ public static class Kit
 
     static Sprite? gradient;
 
+    /// <summary>The backdrop's gradient, for opaque sheets laid over a screen.</summary>
+    public static Sprite BackdropSprite => Gradient;
+
     static Sprite Gradient => gradient ??= Sprite.FromFunction("Kit Gradient", 4, 128, (x, y) =>
     {
         float t = y / 127f;
@@ -135,6 +138,7 @@ public static class Kit
         shadow.type = Image.Type.Sliced;
         shadow.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(radius * 2);
         shadow.rectTransform.Stretch(-24, -16, -24, -40);
+        shadow.rectTransform.drawnBehindParent = true;
         shadow.raycastTarget = false;
         shadow.Free();
         var img = rt.Node.AddComponent<Image>().Round(color ?? Palette.Surface, radius);
@@ -158,6 +162,18 @@ public static class Kit
             l.rectTransform.Stretch(8, 0, 8, 0);
         }
         return img;
+    }
+
+    /// <summary>A rounded outline filling its parent (a mark, a border), which takes no pointer.</summary>
+    public static Image Outline(string name, Node parent, Color color, float radius = Shape.Radius)
+    {
+        var edge = UIFactory.Image(name, parent, color, null, Shapes.Ring);
+        edge.type = Image.Type.Sliced;
+        edge.fillCenter = false;
+        edge.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(radius);
+        edge.rectTransform.Stretch();
+        edge.raycastTarget = false;
+        return edge;
     }
 
     // Text and icons ---------------------------------------------------------------------------------------
@@ -222,15 +238,7 @@ public static class Kit
     static CustomButton TextButton(string name, Node parent, string textKey, Action? onClick, string? icon, Color fill, Color ink, bool outline)
     {
         var (button, bg) = ButtonBase(name, parent, new Vector2(Shape.ColumnWidth, Shape.ButtonHeight), fill, Shape.Radius);
-        if (outline)
-        {
-            var edge = UIFactory.Image("Outline", bg.Node, Palette.Outline, null, Shapes.Ring);
-            edge.type = Image.Type.Sliced;
-            edge.fillCenter = false;
-            edge.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.Radius);
-            edge.rectTransform.Stretch();
-            edge.raycastTarget = false;
-        }
+        if (outline) Outline("Outline", bg.Node, Palette.Outline);
         var content = UIFactory.Node("Content", bg.Node);
         content.Stretch(Spacing.L, 0, Spacing.L, 0);
         var row = content.Node.AddComponent<HorizontalLayoutGroup>();
@@ -345,12 +353,16 @@ public static class Kit
         return bar;
     }
 
-    /// <summary>A toast at the bottom of its canvas (<see cref="AllertObject.Show"/> slides it up with a message shown as given).</summary>
+    /// <summary>
+    /// A toast waiting just below the bottom of its canvas (<see cref="AllertObject.Show"/> slides it up into view,
+    /// its whole height above the edge, with a message shown as given).
+    /// </summary>
     public static AllertObject Toast(string name, Node parent)
     {
+        const float height = AllertObject.Rise - Spacing.S;
         var rt = UIFactory.Node(name, parent);
-        rt.Place(new Vector2(0.5f, 1), new Vector2(Shape.ColumnWidth, 120), new Vector2(0, 100), new Vector2(0.5f, 0));
-        var bg = rt.Node.AddComponent<Image>().Round(Palette.SurfaceRaised, 60);
+        rt.Place(new Vector2(0.5f, 1), new Vector2(Shape.ColumnWidth, height), Vector2.Zero, new Vector2(0.5f, 0));
+        var bg = rt.Node.AddComponent<Image>().Round(Palette.SurfaceRaised, height / 2);
         bg.raycastTarget = false;
         var label = Text("Text", rt.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true);
         label.rectTransform.Stretch(Spacing.L, 0, Spacing.L, 0);

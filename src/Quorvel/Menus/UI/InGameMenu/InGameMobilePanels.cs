@@ -6,6 +6,7 @@ using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 
 namespace Quorvel.Menus.UI.InGameMenu;
 

@@ -3,6 +3,7 @@ using QK_Social;
 using QK_Social.QK_Multiplayer;
 using QK_Social.QK_Store;
 using Quorvel.AI;
+using Quorvel.Core;
 using Quorvel.Core.Tools;
 using Quorvel.Core.Utils;
 using Quorvel.Framework;
@@ -104,7 +105,8 @@ public sealed class MatchResultBooker
         if (decided && g.puzzleType == (int)PuzzleType.Challenge)
         {
             s.challenges++;
-            if (localWon && !s.challengeCompleted.Contains(g.puzzleIndex)) s.challengeCompleted.Add(g.puzzleIndex);
+            // A won challenge is solved (for every account) and opens the next one on the path.
+            if (localWon) ChallengeProgress.BookSolved(s, g.puzzleIndex);
         }
         if (g.isFriend) CloseFriendGame();
         if (g.aiDifficulty != NoLevel) BookLevel(g.aiDifficulty, decided && localWon);

@@ -38,11 +38,13 @@ public class MainMenuVS_Mobile : Component
 
     static GlobalVariables G => GameGlobal.Instance.global;
 
+    /// <summary>Hears its events and stands aside, hidden, until a search opens it.</summary>
     protected override void Awake()
     {
         group ??= GetComponent<CanvasGroup>();
         SetListeners();
         OnAwake();
+        Open(false);
     }
 
     public virtual void SetListeners()
