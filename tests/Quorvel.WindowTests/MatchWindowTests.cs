@@ -124,7 +124,6 @@ public class MatchWindowTests
         loop.Assets.Register(PuzzleLoader.OpeningsKey, new TextAsset(PuzzleLoader.OpeningsKey,
             JsonConvert.SerializeObject(new PuzzleContainer { puzzles = new List<Puzzle> { EdgeLayout() } }, PuzzleLoader.jsonSerializerSettings)));
         var progress = GameGlobal.Instance.gameProgress.myProgress;
-        progress.data.timeLimit = (int)TimeLimit._5_Minutes;
         progress.data.userName = language == "Japanese" ? "さくら" : "Robin";
         progress.syncData.elo = 1250;
         _ = Sound.SoundManager.instance;
@@ -134,6 +133,8 @@ public class MatchWindowTests
         loop.Scenes.LoadScene(GameScenes.MenuScene);
         More(window, 10);
         GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Easy)(GameGlobal.Instance.global);
+        // A five-minute game (set once the menu stands: its home panel starts from the first mode).
+        progress.data.timeLimit = (int)TimeLimit._5_Minutes;
         GameEventUtils.RaiseEvent<ToGameEvent>(null);
 
         // The versus screen.
