@@ -17,7 +17,7 @@ public class BoardWindowTests
         using var window = new WindowHost(loop, "Quorvel board", 960, 600);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
-        MatchStart.UntilBegun(window);
+        WindowDriver.UntilBegun(window);
 
         var view = Node.FindObjectOfType<BoardView>()!;
         Assert.True(view.IsBuilt);

@@ -43,7 +43,7 @@ public class GameWindowTests
         window.afterPoll = mouse.Apply;
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
-        MatchStart.UntilBegun(window);
+        WindowDriver.UntilBegun(window);
 
         var bc = Node.FindObjectOfType<BoardController>()!;
         Assert.False(bc.isGameOver.Value);
@@ -92,7 +92,7 @@ public class GameWindowTests
         window.afterPoll = mouse.Apply;
         GameScenes.Play(loop, GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Medium));
         window.Run(maxFrames: 40);
-        MatchStart.UntilBegun(window);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
         Assert.True(bc.hasAI);
 
@@ -119,7 +119,7 @@ public class GameWindowTests
         using var window = new WindowHost(loop, "Quorvel game", 1280, 720);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
-        MatchStart.UntilBegun(window);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
 
         static Quorvel.Core.Model.Move Step(BoardDirs d, params (int r, int c)[] balls) =>
@@ -174,7 +174,7 @@ public class GameWindowTests
         using var window = new WindowHost(loop, "Quorvel tall", width, height);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
-        MatchStart.UntilBegun(window);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
         bc.PieceSelected(new Coords(2, 3));
         bc.PieceSelected(new Coords(3, 4));

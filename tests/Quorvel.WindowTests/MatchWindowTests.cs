@@ -12,56 +12,13 @@ using Quorvel.Framework;
 using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Screens;
+using static Quorvel.WindowTests.WindowDriver;
 
 namespace Quorvel.WindowTests;
-
-/// <summary>Waits in a window for a match to begin (the intro camera and the begin banner, time running faster meanwhile).</summary>
-static class MatchStart
-{
-    public static void UntilBegun(WindowHost window)
-    {
-        Time.timeScale = 4;
-        try
-        {
-            for (int i = 0; i < 600; i++)
-            {
-                if (Node.FindObjectOfType<BoardController>() is { isGameOver.Value: false, View.IsBuilt: true }
-                    && Node.FindObjectOfType<CameraMovement3D>() is null or { Arrived: true }) break;
-                window.Run(window.FramesRun + 1);
-            }
-        }
-        finally
-        {
-            Time.timeScale = 1;
-        }
-        window.Run(window.FramesRun + 10);
-    }
-}
 
 /// <summary>A match of the touch family in a real window: the versus screen, the match screen mid-game and the win panel.</summary>
 public class MatchWindowTests
 {
-    sealed class Mouse
-    {
-        Vector2? at;
-        int press;
-
-        public void Click(Vector2 p)
-        {
-            at = p;
-            press = 2;
-        }
-
-        public void Apply(InputState input)
-        {
-            if (at is { } p) input.SetPointer(p);
-            input.SetMouseButton(0, press == 2);
-            if (press > 0) press--;
-        }
-    }
-
-    static void More(WindowHost w, int frames) => w.Run(w.FramesRun + frames);
-
     /// <summary>Runs frames (time going faster while nothing is shot) until the condition holds.</summary>
     static bool Until(WindowHost w, Func<bool> condition, int maxFrames = 900, float speed = 3f)
     {
@@ -79,19 +36,6 @@ public class MatchWindowTests
         {
             Time.timeScale = 1;
         }
-    }
-
-    static string Shot(WindowHost w, string name)
-    {
-        var path = Path.Combine(Screenshots.Folder, name);
-        w.SaveScreenshot(path);
-        return path;
-    }
-
-    static void AssertDrawn(WindowHost w)
-    {
-        var grid = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 16) select (x * Screen.width / 12 + 5, y * Screen.height / 16 + 5);
-        Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, "the window is nearly flat");
     }
 
     /// <summary>Nine marbles a side; Player1's line (6, 2)-(7, 2) can push the lone (8, 2) off the north edge.</summary>
@@ -115,8 +59,9 @@ public class MatchWindowTests
         Preferences.SetString(Translate.PreferenceKey, language);
         var loop = new EngineLoop();
         Log.Clear();
+        (width, height) = Fit(width, height);
         using var window = new WindowHost(loop, "Quorvel match", width, height);
-        var mouse = new Mouse();
+        var mouse = new WindowDriver.Mouse();
         window.afterPoll = mouse.Apply;
         string tag = $"{width}x{height}-{language}";
 
@@ -159,13 +104,11 @@ public class MatchWindowTests
         Shot(window, $"match-nomoves-{tag}.png");
 
         // Undo, then the winning push confirmed with the mouse on Next: the win panel.
-        mouse.Click(hud.Undo!.rectTransform.ScreenPoint(Screen.width, Screen.height)!.Value);
-        More(window, 10);
+        Click(window, mouse, hud.Undo!.Node, 10);
         Assert.Null(bc.lastMoves.Value);
         bc.MoveEnter(new Move { balls = new List<Coords> { new(8, 2), new(7, 2), new(6, 2) }, dir = BoardDirs.NE });
         Assert.True(Until(window, () => bc.lastMoves.Value is not null, 300, 1));
-        mouse.Click(hud.Next.rectTransform.ScreenPoint(Screen.width, Screen.height)!.Value);
-        More(window, 12);
+        Click(window, mouse, hud.Next.Node, 12);
         Assert.True(hud.IsOver);
         Shot(window, $"match-capture-{tag}.png");
         Assert.True(Until(window, () => Node.FindByName("ContinueWin") is not null, 400, 1));
@@ -175,7 +118,7 @@ public class MatchWindowTests
         Shot(window, $"match-win-{tag}.png");
 
         // Continue: back to the menu, the result on the device.
-        mouse.Click(Node.FindByName("ContinueWin")!.GetComponent<RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value);
+        ClickNode(window, mouse, "ContinueWin", 1);
         Assert.True(Until(window, () => Node.FindByName(MainMenuScreens.TouchRoot) is not null, 200));
         Assert.Equal(1, progress.syncData.victories);
         Assert.DoesNotContain(Log.Errors, e => !e.Diagnostic);

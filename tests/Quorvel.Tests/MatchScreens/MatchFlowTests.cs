@@ -112,15 +112,18 @@ public sealed class MatchFlowTests : GameTest
         Assert.Equal(0, Sync.easyPlayed + Sync.mediumPlayed + Sync.hardPlayed);
     }
 
+    /// <summary>The third challenge (number 2), against the computer at the challenge level.</summary>
+    static void ChallengeThree(GlobalVariables g)
+    {
+        GameScenes.ComputerGame(AIDifficulty.Challenge)(g);
+        g.puzzleType = (int)PuzzleType.Challenge;
+        g.puzzleIndex = 2;
+    }
+
     [Fact]
     public void The_challenge_retry_question_books_the_leaving_before_the_host_leaves_for_the_menu()
     {
-        FromMenu(Edge(), g =>
-        {
-            GameScenes.ComputerGame(AIDifficulty.Challenge)(g);
-            g.puzzleType = (int)PuzzleType.Challenge;
-            g.puzzleIndex = 2;
-        });
+        FromMenu(Edge(), ChallengeThree);
         Assert.True(Host.ClickNode("Close"));
         Host.StepFrames(2, Frame);
         Assert.True(Host.ClickNode("RetryYes"));
@@ -131,12 +134,7 @@ public sealed class MatchFlowTests : GameTest
     [Fact]
     public void Retrying_a_challenge_keeps_it_for_the_restart_and_leaving_clears_it()
     {
-        FromMenu(Edge(), g =>
-        {
-            GameScenes.ComputerGame(AIDifficulty.Challenge)(g);
-            g.puzzleType = (int)PuzzleType.Challenge;
-            g.puzzleIndex = 2;
-        });
+        FromMenu(Edge(), ChallengeThree);
         Assert.True(Host.ClickNode("Close"));
         Host.StepFrames(2, Frame);
         Assert.True(Host.ClickNode("Retry"));
