@@ -75,9 +75,22 @@ public class MatchWindowTests
         var services = new Node("Startup Services");
         services.AddComponent<StartupServices>();
         Node.DontDestroyOnLoad(services);
+        progress.syncData.gameTutorialDone = true;
         loop.Scenes.LoadScene(GameScenes.MenuScene);
         More(window, 10);
-        GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Easy)(GameGlobal.Instance.global);
+
+        // The opponent search of an unranked online game, over the menu.
+        var g = GameGlobal.Instance.global;
+        g.isOnline = true;
+        GameEventUtils.RaiseEvent<OpenMainMenuVSMobileEvent>(null);
+        More(window, 30);
+        AssertDrawn(window);
+        Shot(window, $"match-search-{tag}.png");
+        GameEventUtils.RaiseEvent<CloseMainMenuVSMobileEvent>(null);
+        g.isOnline = false;
+        More(window, 5);
+
+        GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Easy)(g);
         // A five-minute game (set once the menu stands: its home panel starts from the first mode).
         progress.data.timeLimit = (int)TimeLimit._5_Minutes;
         GameEventUtils.RaiseEvent<ToGameEvent>(null);
@@ -102,6 +115,29 @@ public class MatchWindowTests
         GameEventUtils.RaiseEvent<NoMovesEvent>(null);
         More(window, 20);
         Shot(window, $"match-nomoves-{tag}.png");
+        More(window, 150);
+
+        // The emote chooser, the pause panel, the opponent's profile and the disconnection pop-up, each in turn.
+        hud.ShowEmotes();
+        More(window, 20);
+        Shot(window, $"match-emotes-{tag}.png");
+        hud.ShowEmotes();
+        ClickNode(window, mouse, "Pause", 20);
+        Shot(window, $"match-pause-{tag}.png");
+        ClickNode(window, mouse, "Resume", 10);
+        GameEventUtils.RaiseEvent<OpenPopUpProfile>(null);
+        More(window, 20);
+        Shot(window, $"match-profile-{tag}.png");
+        var profile = Node.FindObjectOfType<InGameMobileProfile>(includeInactive: true)!;
+        Assert.True(profile.IsOpen);
+        Click(window, mouse, profile.close!.Node, 10);
+        Assert.False(profile.IsOpen);
+        GameEventUtils.RaiseEvent<OpenPopUpDisconnected, bool>(null, false);
+        More(window, 30);
+        Shot(window, $"match-disconnected-{tag}.png");
+        GameEventUtils.RaiseEvent<PlayerReconnected>(null);
+        More(window, 30);
+        Assert.False(hud.IsOver);
 
         // Undo, then the winning push confirmed with the mouse on Next: the win panel.
         Click(window, mouse, hud.Undo!.Node, 10);

@@ -85,12 +85,6 @@ public static class GameScenes
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
     }
 
-    /// <summary>
-    /// The hand-off from a menu into a match whose set-up is in <see cref="GlobalVariables"/>: a plain switch to
-    /// the game scene (its loading starts now and the menu stays until the game scene takes over).
-    /// </summary>
-    public static SceneLoadOperation? StartMatch() => EngineLoop.Current.Scenes.LoadSceneAsync(GameScene);
-
     /// <summary>Leaves for the menu scene.</summary>
     public static void ToMenu() => EngineLoop.Current.Scenes.LoadScene(MenuScene);
 
