@@ -20,15 +20,15 @@ public class MatchFrameBench
     [GlobalSetup]
     public void Setup() => host = Start();
 
-    /// <summary>A headless host with the game scene begun and settled.</summary>
-    internal static HeadlessHost Start()
+    /// <summary>A headless host with the game scene begun and settled (the clocks running unless <paramref name="untimed"/>).</summary>
+    internal static HeadlessHost Start(bool untimed = false)
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
         var host = new HeadlessHost();
         GameScenes.Play(host.Loop, g =>
         {
             GameScenes.LocalGame(g);
-            Quorvel.Framework.GameGlobal.Instance.gameProgress.myProgress.data.timeLimit = (int)(Environment.GetEnvironmentVariable("BENCH_LIMIT") == "0" ? Quorvel.Core.Utils.TimeLimit.No_Limit : Quorvel.Core.Utils.TimeLimit._5_Minutes);
+            Quorvel.Framework.GameGlobal.Instance.gameProgress.myProgress.data.timeLimit = (int)(untimed ? Quorvel.Core.Utils.TimeLimit.No_Limit : Quorvel.Core.Utils.TimeLimit._5_Minutes);
         });
         // Through the intro camera and the begin banner.
         if (!host.StepUntil(() => Node.FindObjectOfType<BoardController>() is { View.IsBuilt: true, isGameOver.Value: false }, 900))
@@ -70,12 +70,14 @@ public class MatchFrameBench
 
     /// <summary>
     /// The same frame measured directly: bytes allocated per frame (every thread) and the frame time's average,
-    /// 95th percentile and worst over the given number of frames, after as many warm-up frames.
+    /// 95th percentile and worst over the given number of frames, after as many warm-up frames; "untimed" after the
+    /// count plays without a time control (no clock text changes once a second).
     /// </summary>
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000;
-        using var host = Start();
+        bool untimed = args.Contains("untimed");
+        using var host = Start(untimed);
         host.StepFrames(frames);
         var times = new double[frames];
         long before = GC.GetTotalAllocatedBytes(precise: true);
@@ -88,7 +90,7 @@ public class MatchFrameBench
         }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         Array.Sort(times);
-        Console.WriteLine($"idle match frame, headless, {frames} frames: {(double)bytes / frames:0.#} bytes a frame; " +
+        Console.WriteLine($"idle match frame{(untimed ? " without clocks" : " with a running clock")}, headless, {frames} frames: {(double)bytes / frames:0.#} bytes a frame; " +
             $"average {times.Average():0.000} ms, 95th percentile {times[(int)(frames * 0.95)]:0.000} ms, worst {times[^1]:0.000} ms");
         return 0;
     }
