@@ -330,7 +330,7 @@ public static class MatchHudScreen
             games = games, victories = victories, challenges = challenges, highest = highest, friends = friends,
         });
         _ = panel;
-        return canvas.Node.AddComponent(new InGameMobileProfile { group = canvas.group, close = close, profile = profile });
+        return canvas.Node.AddComponent(new InGameMobileProfile { close = close, profile = profile });
     }
 
     static InGameMobileOptions PausePanel(Node root)

@@ -31,7 +31,7 @@ public static class SearchPanelScreen
         found.Sized(height: 150);
         var ai = Kit.PrimaryButton("PlayAI", column.Node, K.Search_PlayAI, null, Icons.Computer).Sized(height: Shape.ButtonHeight);
         var cancel = Kit.SecondaryButton("Cancel", column.Node, K.Button_Cancel).Sized(height: Shape.ButtonHeight);
-        var panel = n.AddComponent(new MainMenuVS_Mobile { group = canvas.group, timer = timer, Title = title, oponent = found.Node, buttonAI = ai.Node });
+        var panel = n.AddComponent(new MainMenuVS_Mobile { timer = timer, Title = title, oponent = found.Node, buttonAI = ai.Node });
         ai.onClick.AddListener(panel.PlayAgainstAI);
         cancel.onClick.AddListener(panel.CancelSearch);
         found.Node.SetActive(false);

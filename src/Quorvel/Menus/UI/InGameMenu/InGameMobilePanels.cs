@@ -66,8 +66,8 @@ public abstract class InGamePanel : Component
     }
 }
 
-/// <summary>The opponent's profile during an online, friend or ranked match, with their statistics.</summary>
-public class InGameMobileProfile : InGamePanel
+/// <summary>The opponent's profile during an online, friend or ranked match, with their statistics; the back key closes it.</summary>
+public class InGameMobileProfile : MainMenuPanel_Mobile
 {
     public CustomButton? close;
     public InGameMobilePlayerProfile? profile;
@@ -86,10 +86,22 @@ public class InGameMobileProfile : InGamePanel
 
     protected override void OnAwake()
     {
+        Open(false);
         var g = GameGlobal.Instance.global;
         var shown = g.isOnline ? SocialManager.Instance.currentMultiplayer?.MultiplayerData.opponent : g.oponent;
         profile?.PopulateItem(shown);
     }
+
+    /// <summary>Opens (its back action closes it again) or closes the pop-up.</summary>
+    public override void Open(bool v)
+    {
+        if (v) PushBack(ClosePopUpProfile);
+        else PopBack();
+        Node.SetActive(v);
+        Show(v);
+    }
+
+    public bool IsOpen => backPushed;
 
     public void OpenPopUpProfile() => Open(true);
 

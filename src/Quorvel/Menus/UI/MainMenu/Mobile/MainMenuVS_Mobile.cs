@@ -6,6 +6,8 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
+using Quorvel.Menus.UI.MainMenu.Mobile;
+
 namespace Quorvel.Menus.UI.MainMenu;
 
 /// <summary>
@@ -14,12 +16,11 @@ namespace Quorvel.Menus.UI.MainMenu;
 /// takes over when the opponent has come; the search is given up when the countdown ends or the connection is lost.
 /// The back key does not close it.
 /// </summary>
-public class MainMenuVS_Mobile : Component
+public class MainMenuVS_Mobile : MainMenuPanel_Mobile
 {
     public const float SearchSeconds = 50f;
     public const float UnrankedSearchSeconds = 60f;
 
-    public CanvasGroup? group;
     public Label? timer;
     public Label? Title;
     public Node? oponent;
@@ -38,16 +39,7 @@ public class MainMenuVS_Mobile : Component
 
     static GlobalVariables G => GameGlobal.Instance.global;
 
-    /// <summary>Hears its events and stands aside, hidden, until a search opens it.</summary>
-    protected override void Awake()
-    {
-        group ??= GetComponent<CanvasGroup>();
-        SetListeners();
-        OnAwake();
-        Open(false);
-    }
-
-    public virtual void SetListeners()
+    protected override void SetListeners()
     {
         if (listening) return;
         this.RegisterListener<OpenMainMenuVSMobileEvent>(OnOpen);
@@ -57,7 +49,7 @@ public class MainMenuVS_Mobile : Component
         listening = true;
     }
 
-    public virtual void RemoveListeners()
+    protected override void RemoveListeners()
     {
         if (!listening) return;
         this.UnregisterListener<OpenMainMenuVSMobileEvent>(OnOpen);
@@ -67,16 +59,14 @@ public class MainMenuVS_Mobile : Component
         listening = false;
     }
 
-    public virtual void OnAwake() { }
+    /// <summary>The panel stands aside, hidden, until a search opens it.</summary>
+    protected override void OnAwake() => Open(false);
 
     /// <summary>Shows or hides the panel (a hidden panel stands aside, blocking nothing); it pushes no back action.</summary>
-    public virtual void Open(bool v)
+    public override void Open(bool v)
     {
         Node.SetActive(v);
-        if (group is null) return;
-        group.alpha = v ? 1 : 0;
-        group.interactable = v;
-        group.blocksRaycasts = v;
+        Show(v);
     }
 
     public void OnOpen()
@@ -179,7 +169,6 @@ public class MainMenuVS_Mobile : Component
         this.RaiseEvent<ToGameEvent>();
     }
 
-    protected override void OnDestroy() => RemoveListeners();
 }
 
 /// <summary>A button that overwrites the player's record against the computer with one of three presets.</summary>
