@@ -249,6 +249,12 @@ public static class TranslationKeys
     public const string Wheel_Tomorrow = "Wheel_Tomorrow";
     public const string Store_TriangleSlots = "Store_TriangleSlots";
     public const string Store_Equip = "Store_Equip";
+
+    // The match screens.
+    public const string ID_Versus = "ID_Versus";
+    public const string ID_NoMoves = "ID_NoMoves";
+    public const string Game_Paused = "Game_Paused";
+
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 
