@@ -75,6 +75,10 @@ public static class Icons
         ["wifi"] = 0xE63E,
         ["hourglass_empty"] = 0xE88B,
         ["replay"] = 0xE042,
+        ["school"] = 0xE80C,
+        ["arrow_drop_down"] = 0xE5C5,
+        ["arrow_drop_up"] = 0xE5C7,
+        ["arrow_right"] = 0xE5DF,
     };
 
     public const string Back = "arrow_back";
@@ -136,6 +140,10 @@ public static class Icons
     public const string Connected = "wifi";
     public const string Waiting = "hourglass_empty";
     public const string Retry = "replay";
+    public const string Tutorial = "school";
+    public const string PointDown = "arrow_drop_down";
+    public const string PointUp = "arrow_drop_up";
+    public const string PointRight = "arrow_right";
 
     static Font? font;
 
