@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Core;
+using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Inputs;
@@ -9,45 +10,52 @@ using Quorvel.UI.Kit;
 namespace Quorvel.Scenes.Screens;
 
 /// <summary>
-/// Places the tutorial panel shown where it leaves the cells it talks about in view, and points at them. In a tall
-/// window the panel stands over the board between the match screen's bands, above or below those cells, whichever
-/// side has more room, with its pointer towards them; in a wide one it stands in the free middle of the match
-/// screen's side column and points across at the board. A panel about no cells stands just above the move buttons.
-/// It places again when the panel, its cells or the window change. The Next key presses a shown panel's button.
+/// Places the tutorial panel shown so that the cells it talks about stay in view, and points at the one cell to
+/// tap. In a tall window the panel stands between the match screen's bands, on the far side of the board from those
+/// cells (above them or below, whichever side has more room); a panel about no cells covers the opponent's band. In
+/// a wide window it stands in the free middle of the match screen's side column, level with the cells. A hand points
+/// at the cell the tutorial marked, tapping. The panel is placed again when it, its cells or the window change. The
+/// Next key presses a shown panel's button.
 /// </summary>
 public sealed class TutorialLayout : Component
 {
-    /// <summary>Room kept between the panel and the cells it points at, and around the panel.</summary>
-    public const float Gap = 24, PointerSize = 150, PointerReach = 56;
-    /// <summary>How far the pointer sways towards the cells, and how often.</summary>
-    public const float Sway = 10, SwayHz = 1.4f;
+    /// <summary>Room kept between the panel and the cells it leaves in view.</summary>
+    public const float Gap = 24;
+    /// <summary>How far the hand moves while it taps, and how often it taps.</summary>
+    public const float Tap = 14, TapHz = 1.2f;
 
     public TutorialManager manager = null!;
     public RectTransform area = null!;
+    /// <summary>The hand that points at the cell to tap (its tip at the pivot).</summary>
+    public RectTransform hand = null!;
 
     InGameTutorial? tutorial;
     BoardController? board;
     MatchHudLayout? hud;
     InputManager? input;
     (TutorialPanel? panel, int focus, int w, int h, bool wide) placed;
-    Label? pointer;
-    Vector2 pointerAt, pointerDir;
+    float radius = 60;
+    readonly Dictionary<TutorialPanel, RectOffset> basePadding = new();
 
     /// <summary>Where the panel shown stands, in canvas units from the top left, once placed.</summary>
     public Rect PanelRect { get; private set; }
 
-    /// <summary>Where the pointer's tip aims, in canvas units, when the panel points at cells.</summary>
-    public Vector2? PointerTarget { get; private set; }
+    /// <summary>Where the cells the panel talks about stand, in canvas units (radius included); empty for none.</summary>
+    public Rect FocusRect { get; private set; }
+
+    /// <summary>The point the hand's tip touches, in canvas units, while it is shown.</summary>
+    public Vector2? HandAt { get; private set; }
 
     protected override void LateUpdate()
     {
+        tutorial ??= Node.FindObjectOfType<InGameTutorial>();
         var panel = manager.Current;
         if (panel is null || !panel.Node.ActiveSelf)
         {
             placed.panel = null;
+            PointAt(null);
             return;
         }
-        tutorial ??= Node.FindObjectOfType<InGameTutorial>();
         hud ??= Node.FindObjectOfType<MatchHudLayout>();
         var key = (panel, tutorial?.FocusVersion ?? 0, Screen.width, Screen.height, hud?.Wide ?? false);
         if (key != placed)
@@ -56,7 +64,7 @@ public sealed class TutorialLayout : Component
             ListenToNextKey();
             Place(panel);
         }
-        Swing();
+        PointAt(tutorial is { IsActive: true, valid: var c } && c.Valid() ? c : null);
     }
 
     void ListenToNextKey()
@@ -78,83 +86,83 @@ public sealed class TutorialLayout : Component
         var rt = panel.GetComponent<RectTransform>()!;
         area.canvas?.ForceLayout();
         var size = area.Size;
-        float m = Spacing.M;
         var free = FreeArea(size);
-        bool wide = hud?.Wide ?? false;
+        bool wide = hud is { IsDestroyed: false, Wide: true };
         float width = wide ? free.width : MathF.Min(TutorialScreen.PanelWidth, free.width);
         rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+        if (panel.GetComponent<VerticalLayoutGroup>() is { } layout)
+        {
+            basePadding.TryAdd(panel, layout.padding);
+            layout.padding = basePadding[panel];
+        }
         area.canvas?.ForceLayout();
         float h = rt.Size.Y;
 
-        pointer = panel.Node.GetComponentsInChildren<Label>(includeInactive: true).FirstOrDefault(l => l.Name == TutorialScreen.PointerName);
-        var cells = FocusPoints(out float radius);
-        float x, y;
-        PointerTarget = null;
+        var cells = FocusPoints(out radius);
+        float x = free.x + (free.width - width) / 2, y;
         if (cells.Count == 0)
         {
-            x = free.x + (free.width - width) / 2;
-            y = wide ? free.y + (free.height - h) / 2 : free.yMax - h;
+            FocusRect = default;
+            y = wide ? free.y + (free.height - h) / 2 : TopBar(size);
         }
         else
         {
-            var (lo, hi, centre) = Bounds(cells, radius);
-            if (wide)
-            {
-                x = free.x;
-                y = Math.Clamp(centre.Y - h / 2, free.y, MathF.Max(free.y, free.yMax - h));
-                pointerDir = Vector2.UnitX;
-                pointerAt = new Vector2(width + PointerReach / 2, Math.Clamp(centre.Y - y, 70, MathF.Max(70, h - 70)));
-            }
-            else
-            {
-                x = free.x + (free.width - width) / 2;
-                float above = lo.Y - free.y, below = free.yMax - hi.Y;
-                bool up = above >= below;
-                if (up)
-                {
-                    y = MathF.Max(m, lo.Y - PointerReach - h);
-                    pointerDir = Vector2.UnitY;
-                    pointerAt = new Vector2(0, h + PointerReach / 2 - 6);
-                }
-                else
-                {
-                    y = MathF.Min(size.Y - m - h, hi.Y + PointerReach);
-                    pointerDir = -Vector2.UnitY;
-                    pointerAt = new Vector2(0, -PointerReach / 2 + 6);
-                }
-                pointerAt.X = Math.Clamp(centre.X - x, 90, MathF.Max(90, width - 90));
-            }
-            PointerTarget = centre;
+            var focus = Bounds(cells, radius);
+            FocusRect = focus;
+            if (wide) y = Math.Clamp(focus.y + focus.height / 2 - h / 2, free.y, MathF.Max(free.y, free.yMax - h));
+            else y = Tall(size, free, focus, h);
+        }
+        // Over the opponent's band the panel covers all of it, its content in the middle.
+        if (!wide && y == TopBar(size) && hud is { IsDestroyed: false } && Units(hud.remote).yMax - y is var band && band > h
+            && panel.GetComponent<VerticalLayoutGroup>() is { } column)
+        {
+            int extra = (int)MathF.Ceiling(band - h);
+            column.padding = new RectOffset(column.padding.left, column.padding.right, column.padding.top + extra / 2, column.padding.bottom + extra - extra / 2);
+            area.canvas?.ForceLayout();
+            h = rt.Size.Y;
         }
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = new Vector2(x + width / 2, y + h / 2);
         PanelRect = new Rect(x, y, width, h);
-        if (pointer is not null)
-        {
-            pointer.Node.SetActive(PointerTarget is not null);
-            pointer.text = Icons.Glyph(pointerDir == Vector2.UnitX ? Icons.PointRight : pointerDir == Vector2.UnitY ? Icons.PointDown : Icons.PointUp);
-            var p = pointer.rectTransform;
-            p.anchorMin = p.anchorMax = Vector2.Zero;
-            p.pivot = new Vector2(0.5f, 0.5f);
-            p.sizeDelta = new Vector2(PointerSize, PointerSize);
-            p.anchoredPosition = pointerAt;
-        }
     }
 
-    /// <summary>The pointer sways towards the cells.</summary>
-    void Swing()
+    /// <summary>
+    /// Where a panel stands in a tall window: over the opponent's band when that keeps it clear of the cells, else at
+    /// the bottom of the free area, else just clear of the cells on the side with more room.
+    /// </summary>
+    static float Tall(Vector2 size, Rect free, Rect focus, float h)
     {
-        if (pointer is null || PointerTarget is null) return;
-        float s = (MathF.Sin(Time.unscaledTime * MathF.PI * 2 * SwayHz) + 1) / 2 * Sway;
-        pointer.rectTransform.anchoredPosition = pointerAt + pointerDir * s;
+        float top = TopBar(size);
+        if (top + h + Gap <= focus.y) return top;
+        float bottom = free.yMax - h;
+        if (bottom >= focus.yMax + Gap) return bottom;
+        return focus.y - free.y >= free.yMax - focus.yMax
+            ? MathF.Max(top, focus.y - Gap - h)
+            : MathF.Min(size.Y - Spacing.M - h, focus.yMax + Gap);
     }
+
+    /// <summary>The hand taps at the cell (hidden for none).</summary>
+    void PointAt(Coords? cell)
+    {
+        Vector2? at = null;
+        if (cell is { } c && CellPoint(c) is { } p) at = p;
+        HandAt = at;
+        hand.Node.SetActive(at is not null);
+        if (at is not { } tip) return;
+        float s = (1 - MathF.Cos(Time.unscaledTime * MathF.PI * 2 * TapHz)) / 2 * Tap;
+        hand.anchorMin = hand.anchorMax = Vector2.Zero;
+        hand.anchoredPosition = tip + new Vector2(0, radius * 0.35f + s);
+    }
+
+    /// <summary>The bottom of the bar of buttons at the top of the match screen: a panel may stand over the opponent's band.</summary>
+    static float TopBar(Vector2 size) => Spacing.M + MatchHudScreen.BarButton + Spacing.S;
 
     /// <summary>The part of the canvas the match screen leaves free (units from the top left).</summary>
     Rect FreeArea(Vector2 size)
     {
         float m = Spacing.M;
-        var all = new Rect(m, m, size.X - 2 * m, size.Y - 2 * m);
+        var all = new Rect(m, TopBar(size), size.X - 2 * m, size.Y - m - TopBar(size));
         if (hud is null || hud.IsDestroyed) return all;
         var remote = Units(hud.remote);
         if (hud.Wide)
@@ -183,30 +191,33 @@ public sealed class TutorialLayout : Component
         return local - new Vector2(r.x, r.y);
     }
 
-    /// <summary>The focus cells on this canvas, and a marble's radius there.</summary>
-    List<Vector2> FocusPoints(out float radius)
+    /// <summary>A cell's centre on this canvas (the marble's, when one stands there).</summary>
+    Vector2? CellPoint(Coords c)
     {
-        radius = 60;
-        var list = new List<Vector2>();
         board ??= Node.FindObjectOfType<BoardController>();
-        if (tutorial is null || board?.View is not { } view || Camera.main is not { } cam) return list;
+        if (board?.View is not { } view || Camera.main is not { } cam) return null;
+        Vector3 world;
+        if (view.GetPieces(c) is { Count: > 0 } pieces) world = pieces[0].Transform.TransformPoint(pieces[0].hitCenter);
+        else if (view.GetSlot(c)[0] is { } slot) world = slot.Transform.Position;
+        else return null;
+        var s = cam.WorldToScreenPoint(world, Screen.width, Screen.height);
+        return s.Z > 0 ? ToUnits(new Vector2(s.X, s.Y)) : null;
+    }
+
+    /// <summary>The focus cells on this canvas, and a marble's radius there.</summary>
+    List<Vector2> FocusPoints(out float r)
+    {
+        r = 60;
+        var list = new List<Vector2>();
+        if (tutorial is null) return list;
         foreach (var c in tutorial.Focus)
-            if (view.GetSlot(c)[0] is { } slot)
-            {
-                var s = cam.WorldToScreenPoint(slot.Transform.Position, Screen.width, Screen.height);
-                if (s.Z > 0) list.Add(ToUnits(new Vector2(s.X, s.Y)));
-            }
+            if (CellPoint(c) is { } p) list.Add(p);
         // Half the distance between two neighbouring cells.
-        if (view.GetSlot(new Quorvel.Core.Utils.Coords(4, 4))[0] is { } a && view.GetSlot(new Quorvel.Core.Utils.Coords(4, 5))[0] is { } b)
-        {
-            var pa = cam.WorldToScreenPoint(a.Transform.Position, Screen.width, Screen.height);
-            var pb = cam.WorldToScreenPoint(b.Transform.Position, Screen.width, Screen.height);
-            radius = Vector2.Distance(ToUnits(new Vector2(pa.X, pa.Y)), ToUnits(new Vector2(pb.X, pb.Y))) / 2;
-        }
+        if (CellPoint(new Coords(4, 4)) is { } a && CellPoint(new Coords(4, 5)) is { } b) r = Vector2.Distance(a, b) / 2;
         return list;
     }
 
-    static (Vector2 lo, Vector2 hi, Vector2 centre) Bounds(List<Vector2> points, float radius)
+    static Rect Bounds(List<Vector2> points, float radius)
     {
         var lo = points[0];
         var hi = points[0];
@@ -215,7 +226,7 @@ public sealed class TutorialLayout : Component
             lo = Vector2.Min(lo, p);
             hi = Vector2.Max(hi, p);
         }
-        return (lo - new Vector2(radius), hi + new Vector2(radius), (lo + hi) / 2);
+        return new Rect(lo.X - radius, lo.Y - radius, hi.X - lo.X + 2 * radius, hi.Y - lo.Y + 2 * radius);
     }
 
     protected override void OnDestroy()

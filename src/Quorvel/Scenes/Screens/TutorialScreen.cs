@@ -21,13 +21,13 @@ public static class TutorialScreen
     public const string RootName = "Tutorial";
     public const string PanelPrefix = "TutorialPanel_";
     public const string ButtonName = "TutorialNext";
-    public const string PointerName = "Pointer";
+    public const string HandName = "TutorialHand";
 
     /// <summary>Above the match screen (10), below its pause panel and pop-ups (94 and up).</summary>
     public const int SortingOrder = 20;
 
     public const float PanelWidth = 1000;
-    const float IconSize = 72;
+    const float IconSize = 72, HandSize = 150;
     public const float FadeSeconds = 0.2f;
     /// <summary>The final panel ends the tutorial this long after it begins to show.</summary>
     public const float FinalDelay = 0.3f;
@@ -39,8 +39,23 @@ public static class TutorialScreen
         var area = UIFactory.Node("Panels", canvas.Node);
         area.Stretch();
         var manager = canvas.Node.AddComponent<TutorialManager>();
-        canvas.Node.AddComponent(new TutorialLayout { manager = manager, area = area });
+        canvas.Node.AddComponent(new TutorialLayout { manager = manager, area = area, hand = Hand(canvas.Node) });
         return manager;
+    }
+
+    /// <summary>The hand that taps the cell to tap: the icon with a dark edge, its fingertip at its pivot.</summary>
+    static RectTransform Hand(Node parent)
+    {
+        var hand = UIFactory.Node(HandName, parent, new Vector2(HandSize, HandSize));
+        hand.pivot = new Vector2(0.48f, 0.16f);
+        foreach (var (dx, dy) in new[] { (-4, 0), (4, 0), (0, -4), (0, 4), (3, 6) })
+        {
+            var edge = Kit.Icon("Edge", hand.Node, Icons.Tap, HandSize, Palette.Background);
+            edge.rectTransform.Stretch(dx, dy, -dx, -dy);
+        }
+        Kit.Icon("Icon", hand.Node, Icons.Tap, HandSize, Palette.Primary).rectTransform.Stretch();
+        hand.Node.SetActive(false);
+        return hand;
     }
 
     /// <summary>Makes the file's panels, in order, each calling its operation of the tutorial when it shows.</summary>
@@ -85,10 +100,6 @@ public static class TutorialScreen
             button.onClick.AddListener(trigger.ToNext);
             button.navigation.mode = Navigation.Mode.None;
         }
-
-        var pointer = Kit.Icon(PointerName, bg.Node, Icons.PointDown, 150, Palette.Primary);
-        pointer.Free();
-        pointer.Node.SetActive(false);
 
         var show = new Node("Show", bg.Node).AddComponent<FeedbackPlayer>();
         show.Add(new ActivationStep { target = bg.Node, activate = true });

@@ -76,9 +76,7 @@ public static class Icons
         ["hourglass_empty"] = 0xE88B,
         ["replay"] = 0xE042,
         ["school"] = 0xE80C,
-        ["arrow_drop_down"] = 0xE5C5,
-        ["arrow_drop_up"] = 0xE5C7,
-        ["arrow_right"] = 0xE5DF,
+        ["touch_app"] = 0xE913,
     };
 
     public const string Back = "arrow_back";
@@ -141,9 +139,7 @@ public static class Icons
     public const string Waiting = "hourglass_empty";
     public const string Retry = "replay";
     public const string Tutorial = "school";
-    public const string PointDown = "arrow_drop_down";
-    public const string PointUp = "arrow_drop_up";
-    public const string PointRight = "arrow_right";
+    public const string Tap = "touch_app";
 
     static Font? font;
 
