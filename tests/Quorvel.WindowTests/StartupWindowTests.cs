@@ -26,6 +26,8 @@ public class StartupWindowTests
         Resize(window, w, h);
         var mouse = new WindowDriver.Mouse();
         window.afterPoll = mouse.Apply;
+        // A returning player: the first run's tutorial game is behind them.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(loop, MenuFamily.Touch);
         More(window, 20);
         AssertDrawn(window);

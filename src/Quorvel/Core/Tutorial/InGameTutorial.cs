@@ -65,6 +65,9 @@ public class InGameTutorial : Component
     /// <summary>The tutorial runs: it started and has neither ended nor been abandoned.</summary>
     public bool IsActive => active;
 
+    /// <summary>The computer's reply is under way: from its start until a second after its move.</summary>
+    public bool IsReplying { get; private set; }
+
     /// <summary>The cells the panel shown talks about (the current step's move, or the computer's reply); empty for none.</summary>
     public IReadOnlyList<Coords> Focus => focus;
 
@@ -226,6 +229,19 @@ public class InGameTutorial : Component
     // The computer's reply ---------------------------------------------------------------------------------------
 
     IEnumerator Reply()
+    {
+        IsReplying = true;
+        try
+        {
+            foreach (var wait in ReplySteps()) yield return wait;
+        }
+        finally
+        {
+            IsReplying = false;
+        }
+    }
+
+    IEnumerable<object?> ReplySteps()
     {
         full = false;
         yield return new WaitForSeconds(lastWasEatMove ? EatReplyDelay : ReplyDelay);
