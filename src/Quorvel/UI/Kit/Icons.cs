@@ -69,6 +69,13 @@ public static class Icons
         ["timer"] = 0xE425,
         ["mail"] = 0xE158,
         ["login"] = 0xEA77,
+        ["person_add"] = 0xE7FE,
+        ["person_remove"] = 0xEF66,
+        ["edit"] = 0xE3C9,
+        ["delete"] = 0xE872,
+        ["share"] = 0xE80D,
+        ["hourglass_empty"] = 0xE88B,
+        ["arrow_forward"] = 0xE5C8,
     };
 
     public const string Back = "arrow_back";
@@ -123,6 +130,13 @@ public static class Icons
     public const string Mail = "mail";
     public const string Login = "login";
     public const string Help = "help";
+    public const string AddFriend = "person_add";
+    public const string RemoveFriend = "person_remove";
+    public const string Edit = "edit";
+    public const string Delete = "delete";
+    public const string Share = "share";
+    public const string Waiting = "hourglass_empty";
+    public const string Forward = "arrow_forward";
 
     static Font? font;
 

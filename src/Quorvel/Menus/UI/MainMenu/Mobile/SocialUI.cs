@@ -1,0 +1,77 @@
+using QK_events;
+using QK_Social;
+using QK_Social.QK_Multiplayer;
+using QK_Social.QK_Store;
+using Quorvel.Engine;
+using Quorvel.Framework;
+
+namespace Quorvel.Menus.UI.MainMenu.Mobile;
+
+/// <summary>What the social screens share: the services, the connection check, texts and the rows of a holder.</summary>
+internal static class SocialUI
+{
+    public static IStore? Store => SocialManager.Instance.currentStore;
+
+    public static IConnection? Connection => SocialManager.Instance.currentMultiplayer;
+
+    public static GlobalVariables Global => GameGlobal.Instance.global;
+
+    public static DTOGameProgress.SaveData Data => GameGlobal.Instance.gameProgress.myProgress.data ??= new DTOGameProgress.SaveData();
+
+    public static DTOGameProgress.SyncSaveData Sync => GameGlobal.Instance.gameProgress.myProgress.syncData ??= new DTOGameProgress.SyncSaveData();
+
+    /// <summary>The text of a key in the current language (the key itself while the table is not loaded).</summary>
+    public static string Localize(string key) => GameGlobal.Instance.translate.Localize(key) ?? key;
+
+    /// <summary>The backend can be reached: the connection is up and the store is logged in.</summary>
+    public static bool Online => Global.HasWifi && Store is { } store && store.StoreData.isConnected;
+
+    /// <summary>Without the backend: the no-connection information, and false.</summary>
+    public static bool CheckOnline(object? sender)
+    {
+        if (Online) return true;
+        GameEventUtils.RaiseEvent<ShowPopUpInfo, string>(sender, Localize(Global.WifiAlertID));
+        return false;
+    }
+
+    /// <summary>The local player's backend id; empty without one.</summary>
+    public static string OwnId
+    {
+        get
+        {
+            var data = Store?.StoreData;
+            var id = data?.user?.playerID;
+            return string.IsNullOrEmpty(id) ? data?.clientID ?? "" : id;
+        }
+    }
+
+    /// <summary>The first live row under a holder that shows the player with that id.</summary>
+    public static PlayerItemUI? Row(Transform? holder, string? id)
+    {
+        if (holder is null || string.IsNullOrEmpty(id)) return null;
+        foreach (var row in holder.Node.GetComponentsInChildren<PlayerItemUI>(includeInactive: true))
+            if (!row.IsDestroying && row.playerRef?.playerID == id) return row;
+        return null;
+    }
+
+    /// <summary>The live rows directly under a holder.</summary>
+    public static int Rows(Transform? holder)
+    {
+        if (holder is null) return 0;
+        int n = 0;
+        foreach (var child in holder.Node.Children)
+            if (child.GetComponent<PlayerItemUI>() is { IsDestroying: false }) n++;
+        return n;
+    }
+
+    /// <summary>Destroys a row; it stops counting at once.</summary>
+    public static void Destroy(PlayerItemUI? row)
+    {
+        if (row is null || row.IsDestroying) return;
+        Node.Destroy(row.Node);
+    }
+
+    /// <summary>The player with that id in a list, or null (an absent list included).</summary>
+    public static Player? Find(List<Player>? list, string? id) =>
+        list is null || string.IsNullOrEmpty(id) ? null : list.Find(p => p.playerID == id);
+}
