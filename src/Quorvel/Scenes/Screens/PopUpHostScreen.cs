@@ -130,6 +130,7 @@ public static class PopUpHostScreen
         host.Close = close;
         host.mainMenu = mainMenu;
         host.restartGame = restartGame;
+        if (touch) host.PopUpFriendGame = SocialPopUpScreens.Challenge(n).OnFriendChallenge;
         info.Node.SetActive(false);
         playAgain.Node.SetActive(false);
         turn.SetActive(false);

@@ -79,7 +79,7 @@ public partial class MainMenuSocial_Mobile
 
     public void ChangeName()
     {
-        if (playerName is not null) playerName.text = SocialUI.Data.userName ?? "";
+        SocialUI.ShowName(playerName, SocialUI.Data.userName);
     }
 
     public void EditUser() => editName?.SetActive(true);

@@ -174,7 +174,10 @@ public partial class MainMenuSocial_Mobile : MainMenuPanel_Mobile
     /// <summary>"Save" in edit mode, "Edit" outside it; the label's localiser follows language changes.</summary>
     void SetEditLabel(bool editing)
     {
-        if (editFriends?.GetComponentInChildren<Label>(includeInactive: true) is not { } label) return;
+        // The button's text label (an icon beside it is a label too).
+        var label = editFriends?.GetComponentsInChildren<Label>(includeInactive: true)
+            .FirstOrDefault(l => l.GetComponent<ForceID>() is not null || l.GetComponent<localizeTMPText>() is not null);
+        if (label is null) return;
         var key = editing ? TranslationKeys.Option_Save : TranslationKeys.Profile_Edit;
         if (label.GetComponent<localizeTMPText>() is { } localizer) localizer.SetId(key);
         else if (label.GetComponent<ForceID>() is { } forced) forced.id = key;

@@ -9,9 +9,10 @@ namespace Quorvel.Menus.UI.MainMenu.Mobile;
 
 /// <summary>
 /// The widget that shows a player anywhere: rank, name and rating, the avatar and frame objects, and the row's
-/// buttons (rows of three: main, remove, alternative main).
+/// buttons (rows of three: main, remove, alternative main). The avatar and frame inside it show that player's
+/// (the local player's own record shows the saved choices); the name is shown as plain text.
 /// </summary>
-public class PlayerItemUI : Component
+public class PlayerItemUI : Component, IShownPlayer
 {
     public Transform? avatar, frame;
     public Label? playerRank, playerName, playerElo;
@@ -25,7 +26,7 @@ public class PlayerItemUI : Component
     {
         if (p is null) return;
         if (playerRank is not null) playerRank.text = p.rank.ToString(CultureInfo.InvariantCulture);
-        if (playerName is not null) playerName.text = p.playerName ?? "";
+        SocialUI.ShowName(playerName, p.playerName);
         if (playerElo is not null) playerElo.text = p.elo.ToString(CultureInfo.InvariantCulture);
         playerRef = p;
         int avatarNumber = p.avatar, frameNumber = p.frame;
@@ -39,6 +40,10 @@ public class PlayerItemUI : Component
         Slot(frame, ThemeLoader.ThemeItem.Frame, frameNumber);
         PopulateButtons();
     }
+
+    /// <summary>The player whose avatar and frame the row shows; null for the local player's own record (the saved choices).</summary>
+    public Player? ShownPlayer =>
+        playerRef is null || ReferenceEquals(SocialManager.Instance.currentStore?.GetUserData(), playerRef) ? null : playerRef;
 
     static void Slot(Transform? slot, ThemeLoader.ThemeItem item, int number) =>
         ThemeLoader.Instance.GetPrefab(item, number, true, template =>

@@ -3,6 +3,7 @@ using QK_Social;
 using QK_Social.QK_Multiplayer;
 using QK_Social.QK_Store;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Framework;
 
 namespace Quorvel.Menus.UI.MainMenu.Mobile;
@@ -45,6 +46,15 @@ internal static class SocialUI
         }
     }
 
+    /// <summary>Shows a player's name as plain text (nothing in it styles the label), with its characters in the label's font.</summary>
+    public static void ShowName(Label? label, string? name)
+    {
+        if (label is null) return;
+        label.richText = false;
+        label.text = name ?? "";
+        if (label.GetComponent<NameText>() is null) label.Node.AddComponent(new NameText { label = label });
+    }
+
     /// <summary>The first live row under a holder that shows the player with that id.</summary>
     public static PlayerItemUI? Row(Transform? holder, string? id)
     {
@@ -74,4 +84,59 @@ internal static class SocialUI
     /// <summary>The player with that id in a list, or null (an absent list included).</summary>
     public static Player? Find(List<Player>? list, string? id) =>
         list is null || string.IsNullOrEmpty(id) ? null : list.Find(p => p.playerID == id);
+}
+
+/// <summary>Shows its node (a list's title) only while the list holds a live row.</summary>
+public sealed class ShowWhenFilled : Component
+{
+    public Transform? list;
+    public Node? target;
+
+    protected override void LateUpdate()
+    {
+        var node = target ?? Node;
+        bool filled = SocialUI.Rows(list) > 0;
+        if (node.ActiveSelf != filled) node.SetActive(filled);
+    }
+}
+
+/// <summary>
+/// Keeps the characters of a label's text (a player's name, in any script) in the label's font, also after the
+/// language, and with it the font, changed. A name in Chinese or Japanese characters shown while the interface
+/// uses the Latin font is drawn with the font of those scripts (it holds Latin letters too).
+/// </summary>
+public sealed class NameText : Component
+{
+    public Label? label;
+
+    string? text;
+    Font? shownDefault;
+
+    static Font? wideFont;
+
+    /// <summary>The font for names in Chinese or Japanese characters, made on first use.</summary>
+    static Font WideFont => wideFont ??= new Font(FontCatalog.FontPath(Translate.Languages.Japanese), LanguageFonts.BaseSize);
+
+    protected override void LateUpdate()
+    {
+        if (label is null || label.IsDestroyed) return;
+        var current = Label.defaultFont;
+        if (ReferenceEquals(text, label.text) && ReferenceEquals(shownDefault, current)) return;
+        text = label.text;
+        shownDefault = current;
+        if (string.IsNullOrEmpty(text)) return;
+        var language = GameGlobal.Instance.translate.language.Value;
+        bool wideInterface = language is Translate.Languages.Japanese or Translate.Languages.SimplifiedChinese;
+        if (label.font is null || label.font == wideFont)
+            label.font = !wideInterface && HasWideScript(text) ? WideFont : null;
+        label.activeFont?.RequestCharacters(text);
+    }
+
+    /// <summary>Whether a text holds characters of the Chinese and Japanese scripts (from the CJK radicals on).</summary>
+    public static bool HasWideScript(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 0x2E80) return true;
+        return false;
+    }
 }

@@ -241,17 +241,34 @@ public class Social_ChangePicture : ProfileEditor
     }
 }
 
-/// <summary>The pickers' item button: the avatar or frame of its entry, ringed while it is the one in use.</summary>
-public class PictureChoice : Component, IItemButton
+/// <summary>
+/// The pickers' item button: an avatar entry on the player's frame, or a frame entry around the player's
+/// avatar, ringed while it is the one in use.
+/// </summary>
+public class PictureChoice : Component, IItemButton, IShownPlayer
 {
     public CustomButton? button;
-    public Transform? slot;
+    public Transform? avatar, frame;
     public Node? inUse;
 
     StoreStock.StoreItem? item;
     Action<StoreStock.StoreItem>? action;
+    readonly Player shown = new();
 
     public StoreStock.StoreItem? Item => item;
+
+    /// <summary>What the pictures inside show: the entry's number for its kind, the player's own for the other.</summary>
+    public Player? ShownPlayer
+    {
+        get
+        {
+            var sync = SocialUI.Sync;
+            bool isFrame = item?.type == StoreStock.StoreType.Frame;
+            shown.avatar = item is not null && !isFrame ? item.amount : sync.avatarTheme;
+            shown.frame = item is not null && isFrame ? item.amount : sync.frameTheme;
+            return shown;
+        }
+    }
 
     protected override void Awake()
     {
@@ -263,15 +280,21 @@ public class PictureChoice : Component, IItemButton
     {
         item = entry;
         action = onChoose;
-        var kind = entry.type == StoreStock.StoreType.Frame ? ThemeLoader.ThemeItem.Frame : ThemeLoader.ThemeItem.Avatar;
-        ThemeLoader.Instance.GetPrefab(kind, entry.amount, true, template =>
+        Place(avatar, ThemeLoader.ThemeItem.Avatar);
+        Place(frame, ThemeLoader.ThemeItem.Frame);
+        UpdateState();
+        return this;
+    }
+
+    static void Place(Transform? slot, ThemeLoader.ThemeItem kind)
+    {
+        if (slot is null) return;
+        ThemeLoader.Instance.GetPrefab(kind, 0, true, template =>
         {
-            if (template is null || slot is null || slot.Node.IsDestroyed) return;
+            if (template is null || slot.Node.IsDestroyed) return;
             if (slot.Node.ChildCount > 0) Node.Destroy(slot.Node.GetChild(0));
             template.Instantiate(slot.Node);
         });
-        UpdateState();
-        return this;
     }
 
     public void UpdateState() => inUse?.SetActive(item?.IsInUse() == true);

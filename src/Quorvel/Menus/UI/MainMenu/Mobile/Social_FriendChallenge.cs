@@ -72,11 +72,9 @@ public class Social_FriendChallenge : Component
 
     void ShowChallenger(Player? p)
     {
-        if (challenger is null) return;
-        challenger.richText = false;
-        challenger.text = p is null || string.IsNullOrEmpty(p.playerName)
+        SocialUI.ShowName(challenger, p is null || string.IsNullOrEmpty(p.playerName)
             ? SocialUI.Localize(TranslationKeys.Social_ChallengeIncoming)
-            : SocialUI.Localize(TranslationKeys.Social_ChallengeFrom).Replace("%PLAYER%", p.playerName);
+            : SocialUI.Localize(TranslationKeys.Social_ChallengeFrom).Replace("%PLAYER%", p.playerName));
     }
 
     protected override void OnEnable()
