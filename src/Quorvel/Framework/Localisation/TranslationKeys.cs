@@ -243,6 +243,13 @@ public static class TranslationKeys
     public const string Challenge_Open = "Challenge_Open";
     public const string Challenge_LockedInfo = "Challenge_LockedInfo";
 
+    // Daily chest and fortune wheel notes; the store's board-shape switch and its confirm button.
+    public const string Daily_Tap = "Daily_Tap";
+    public const string Daily_Tomorrow = "Daily_Tomorrow";
+    public const string Wheel_Tomorrow = "Wheel_Tomorrow";
+    public const string Store_TriangleSlots = "Store_TriangleSlots";
+    public const string Store_Equip = "Store_Equip";
+
     // The social panel, its pop-ups and banners.
     public const string Social_NoFriends = "Social_NoFriends";
     public const string Social_NoGames = "Social_NoGames";

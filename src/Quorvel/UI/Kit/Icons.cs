@@ -69,6 +69,8 @@ public static class Icons
         ["timer"] = 0xE425,
         ["mail"] = 0xE158,
         ["login"] = 0xEA77,
+        ["expand_more"] = 0xE5CF,
+        ["autorenew"] = 0xE863,
         ["person_add"] = 0xE7FE,
         ["person_remove"] = 0xEF66,
         ["edit"] = 0xE3C9,
@@ -130,6 +132,8 @@ public static class Icons
     public const string Mail = "mail";
     public const string Login = "login";
     public const string Help = "help";
+    public const string More = "expand_more";
+    public const string Spin = "autorenew";
     public const string AddFriend = "person_add";
     public const string RemoveFriend = "person_remove";
     public const string Edit = "edit";
