@@ -230,7 +230,7 @@ public static class SocialPanelScreen
 
     static (Node window, Node requests, RectTransform requestList, RectTransform list, LayoutFix layout, Node empty, CustomButton add, CustomButton edit) Friends(Node parent)
     {
-        var window = UIFactory.Node("Friends", parent);
+        var window = UIFactory.Node("FriendsWindow", parent);
         window.Stretch();
         var actions = KitDialogs.ButtonRow("Actions", window.Node);
         actions.anchorMin = Vector2.Zero;
@@ -322,7 +322,7 @@ public static class SocialPanelScreen
 
     static (Node window, RectTransform running, RectTransform finished, RectTransform recent, LayoutFix layout, Node empty) Games(Node parent)
     {
-        var window = UIFactory.Node("Games", parent);
+        var window = UIFactory.Node("GamesWindow", parent);
         window.Stretch();
         var (_, rows) = Scroll("GameScroll", window.Node);
         var layout = rows.Node.AddComponent<LayoutFix>();
@@ -345,7 +345,7 @@ public static class SocialPanelScreen
 
     static ProfileParts Profile(Node parent)
     {
-        var window = UIFactory.Node("Profile", parent);
+        var window = UIFactory.Node("ProfileWindow", parent);
         window.Stretch();
         var (_, rows) = Scroll("ProfileScroll", window.Node);
 
@@ -568,40 +568,34 @@ public static class SocialPanelScreen
         return hubCanvas.Node;
     }
 
-    const float ChoiceSize = 176;
+    const float PickerWidth = 1000;
+    const float PickerHeight = 1130;
 
+    /// <summary>The avatar or frame picker: the store's item buttons of its kind, three across, in a scroll view.</summary>
     static Node Picker(Node root, string name, string titleKey, bool isAvatar)
     {
-        var (canvas, _, column) = Modal(name, root, EditorOrder, titleKey);
-        var grid = UIFactory.Node("Choices", column.Node);
+        var canvas = Kit.Canvas(name, root, portrait: true, EditorOrder, modal: true);
+        Kit.Scrim(canvas.Node);
+        var (_, column) = KitDialogs.Dialog("Dialog", canvas.Node, PickerWidth);
+        var title = Kit.Text("Title", column.Node, titleKey, TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter, fit: true, wrap: false);
+        title.fontStyle = FontStyle.Bold;
+        title.Sized(height: 100);
+        var area = UIFactory.Node("Area", column.Node);
+        area.Sized(height: PickerHeight);
+        var (_, rows) = Scroll("Choices", area.Node);
+        var grid = UIFactory.Node("Grid", rows.Node);
         var g = grid.Node.AddComponent<GridLayoutGroup>();
-        g.cellSize = new Vector2(ChoiceSize, ChoiceSize);
+        g.cellSize = StoreScreens.ItemCellSize;
         g.spacing = new Vector2(Spacing.S, Spacing.S);
         g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        g.constraintCount = 4;
+        g.constraintCount = 3;
         g.childAlignment = TextAnchor.UpperCenter;
         grid.Node.AddComponent(new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize });
         grid.Node.AddComponent<LayoutFix>();
         var close = Kit.SecondaryButton("ClosePicker", column.Node, K.Button_Close).Sized(height: Shape.ButtonHeight);
-        canvas.Node.AddComponent(new Social_ChangePicture { isAvatar = isAvatar, container = grid.Node.Transform, ThemeButton = Choice, close = close });
+        canvas.Node.AddComponent(new Social_ChangePicture { isAvatar = isAvatar, container = grid.Node.Transform, ThemeButton = StoreScreens.ItemButton, close = close });
         canvas.Node.SetActive(false);
         return canvas.Node;
-    }
-
-    /// <summary>An avatar or frame to choose: the player's avatar with that frame, or that avatar with the player's frame, ringed while in use.</summary>
-    static IItemButton Choice(Node parent)
-    {
-        var (button, bg) = Kit.ButtonBase("Choice", parent, new Vector2(ChoiceSize, ChoiceSize), Palette.SurfaceRaised, ChoiceSize / 2);
-        var disc = UIFactory.Image("Disc", bg.Node, Palette.Surface, null, Shapes.Disc);
-        disc.raycastTarget = false;
-        disc.rectTransform.Stretch(Spacing.S, Spacing.S, Spacing.S, Spacing.S);
-        var avatar = UIFactory.Node("Avatar", disc.Node);
-        avatar.Stretch();
-        var frame = UIFactory.Node("Frame", disc.Node);
-        frame.Stretch();
-        var ring = Kit.Outline("InUse", bg.Node, Palette.Primary, ChoiceSize / 2);
-        ring.Node.SetActive(false);
-        return button.Node.AddComponent(new PictureChoice { button = button, avatar = avatar.Node.Transform, frame = frame.Node.Transform, inUse = ring.Node });
     }
 
     static Node Veil(Node root)

@@ -157,7 +157,7 @@ public partial class MainMenuSocial_Mobile
     void Dim(PlayerItemUI row, bool firstActive)
     {
         var button = firstActive
-            ? row.Node.GetComponentsInChildren<CustomButton>().FirstOrDefault()
+            ? SocialUI.FirstActiveButton(row.Node)
             : row.b.Length > 0 ? row.b[0] : null;
         if (button is not null)
         {

@@ -503,8 +503,7 @@ public partial class MainMenuSocial_Mobile : MainMenuPanel_Mobile
         var row = node.GetComponent<PlayerItemUI>();
         if (row is null) return;
         row.PopulateItem(player);
-        var button = node.GetComponentsInChildren<CustomButton>().FirstOrDefault();
-        button?.onClick.AddListener(() => AddOpponentAsFriend(player, row));
+        SocialUI.FirstActiveButton(node)?.onClick.AddListener(() => AddOpponentAsFriend(player, row));
         opponentsItems.Add(row);
         Rebuild(Fix(oponentListContent), mainLayout, opponentLayout);
     }

@@ -81,6 +81,19 @@ internal static class SocialUI
         Node.Destroy(row.Node);
     }
 
+    /// <summary>The first button of a row that is switched on within the row (the row itself may be hidden).</summary>
+    public static CustomButton? FirstActiveButton(Node row)
+    {
+        foreach (var button in row.GetComponentsInChildren<CustomButton>(includeInactive: true))
+        {
+            bool on = true;
+            for (var n = button.Node; n is not null && n != row; n = n.Parent)
+                if (!n.ActiveSelf) { on = false; break; }
+            if (on) return button;
+        }
+        return null;
+    }
+
     /// <summary>The player with that id in a list, or null (an absent list included).</summary>
     public static Player? Find(List<Player>? list, string? id) =>
         list is null || string.IsNullOrEmpty(id) ? null : list.Find(p => p.playerID == id);

@@ -152,23 +152,15 @@ public class Social_ChangeName : ProfileEditor
     }
 }
 
-/// <summary>An item button of the avatar and frame pickers: set up with a catalogue entry and its action, refreshed after a choice.</summary>
-public interface IItemButton
-{
-    StoreStock.StoreItem? Item { get; }
-    IItemButton SetUp(StoreStock.StoreItem item, Action<StoreStock.StoreItem> action);
-    void UpdateState();
-}
-
 /// <summary>The avatar picker (<see cref="isAvatar"/>) or the frame picker: one button per catalogue entry of its type.</summary>
 public class Social_ChangePicture : ProfileEditor
 {
     public bool isAvatar;
     public Transform? container;
-    /// <summary>The item button template, made under the container.</summary>
-    public Func<Node, IItemButton>? ThemeButton;
+    /// <summary>The store's item button template, made under the container.</summary>
+    public Func<Node, ThemeButton>? ThemeButton;
     public CustomButton? close;
-    public readonly List<IItemButton> btns = new();
+    public readonly List<ThemeButton> btns = new();
 
     bool built, storeListening;
 
@@ -239,63 +231,4 @@ public class Social_ChangePicture : ProfileEditor
         this.RaiseEvent<OpenMainMenuStoreMobileEvent>();
         this.RaiseEvent<MenuStoreChangeTab, int>(money);
     }
-}
-
-/// <summary>
-/// The pickers' item button: an avatar entry on the player's frame, or a frame entry around the player's
-/// avatar, ringed while it is the one in use.
-/// </summary>
-public class PictureChoice : Component, IItemButton, IShownPlayer
-{
-    public CustomButton? button;
-    public Transform? avatar, frame;
-    public Node? inUse;
-
-    StoreStock.StoreItem? item;
-    Action<StoreStock.StoreItem>? action;
-    readonly Player shown = new();
-
-    public StoreStock.StoreItem? Item => item;
-
-    /// <summary>What the pictures inside show: the entry's number for its kind, the player's own for the other.</summary>
-    public Player? ShownPlayer
-    {
-        get
-        {
-            var sync = SocialUI.Sync;
-            bool isFrame = item?.type == StoreStock.StoreType.Frame;
-            shown.avatar = item is not null && !isFrame ? item.amount : sync.avatarTheme;
-            shown.frame = item is not null && isFrame ? item.amount : sync.frameTheme;
-            return shown;
-        }
-    }
-
-    protected override void Awake()
-    {
-        button ??= GetComponent<CustomButton>();
-        button?.onClick.AddListener(() => { if (item is not null) action?.Invoke(item); });
-    }
-
-    public IItemButton SetUp(StoreStock.StoreItem entry, Action<StoreStock.StoreItem> onChoose)
-    {
-        item = entry;
-        action = onChoose;
-        Place(avatar, ThemeLoader.ThemeItem.Avatar);
-        Place(frame, ThemeLoader.ThemeItem.Frame);
-        UpdateState();
-        return this;
-    }
-
-    static void Place(Transform? slot, ThemeLoader.ThemeItem kind)
-    {
-        if (slot is null) return;
-        ThemeLoader.Instance.GetPrefab(kind, 0, true, template =>
-        {
-            if (template is null || slot.Node.IsDestroyed) return;
-            if (slot.Node.ChildCount > 0) Node.Destroy(slot.Node.GetChild(0));
-            template.Instantiate(slot.Node);
-        });
-    }
-
-    public void UpdateState() => inUse?.SetActive(item?.IsInUse() == true);
 }
