@@ -317,6 +317,7 @@ public sealed class SocialProfileTests : SocialPanelTest
         Assert.Equal(0, Progress.syncData.games);
         Host.StepFrames(2);
         Assert.Equal(GameScenes.FirstScene, Host.Loop.Scenes.ActiveScene.Name);
+        Assert.NotSame(store, Holder.currentStore);
         Preferences.Reload();
         Assert.False(Preferences.HasKey("PlayfabID"));
     }

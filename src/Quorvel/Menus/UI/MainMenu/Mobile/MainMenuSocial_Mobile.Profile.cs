@@ -237,6 +237,20 @@ public partial class MainMenuSocial_Mobile
         Preferences.DeleteAll();
         Preferences.Save();
         Credentials.Store.Delete(Credentials.EmailPassword);
+        // The services of the deleted account go too; the first scene connects afresh, as on a first start.
+        var social = QK_Social.SocialManager.Instance;
+        try
+        {
+            social.currentMultiplayer?.Disconnect();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The connection of the deleted account could not be closed", ex);
+        }
+        social.currentMultiplayer = null;
+        social.currentStore = null;
+        social.connectionStatusOnInit = false;
+        social.FirstStoreConnectionDone = false;
         EngineLoop.Current.Scenes.LoadScene(GameScenes.FirstScene);
     }
 
