@@ -1,4 +1,5 @@
 using QK_Social.Hosted;
+using QK_Social.QK_Store;
 using Quorvel.Online.Contracts;
 using Quorvel.Tests.Social.Hosted;
 
