@@ -336,6 +336,7 @@ sealed class Driver(HeadlessHost host)
             question = popUps is { IsShown: true } && popUps.YesObj is { ActiveSelf: true } ? popUps.text?.text ?? "" : "",
             addFriendOpen = panel.inviteFriendPopup?.ActiveSelf ?? false,
             editing = panel.editFriendList,
+            popUp = popUps?.IsShown ?? false,
         };
     }
 

@@ -61,6 +61,8 @@ public sealed class SocialScreensTests : IAsyncDisposable
     /// <summary>A adds B by B's code in the add-a-friend pop-up; B sees the request row.</summary>
     static async Task Request(GameClient a, GameClient b, string aId, string bCode)
     {
+        // Nothing below a pop-up takes a tap while it is on screen.
+        await a.Until(s => !Social(s).Bool("popUp"), "no pop-up over the panel");
         await Tap(a, "AddFriend");
         await a.Until(s => Social(s).Bool("addFriendOpen"), "the add-a-friend pop-up");
         await a.Call("type", new { node = "CodeField", text = bCode.ToLowerInvariant() });
