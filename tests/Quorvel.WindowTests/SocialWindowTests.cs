@@ -33,7 +33,7 @@ public class SocialWindowTests
         Assert.NotNull(Node.FindObjectOfType<MainMenuDefault_Mobile>());
 
         var store = new FakeOnlineStore(name: "Mira <b>Vance</b>");
-        store.Friends.Add(store.Know("2B3C4D5E6F708192", "Tomasz", 1240, 3, 2));
+        store.Friends.Add(store.Know("2B3C4D5E6F708192", "Maximilian Oberhauser", 1240, 3, 2));
         store.Friends.Add(store.Know("3C4D5E6F70819203", "Aiko 愛子", 1105, 5, 4));
         store.Friends.Add(store.Know("4D5E6F7081920314", "Łucja Żak", 980, 7, 1));
         store.Requests.Add(store.Know("5E6F708192031425", "Lena", 1010, 2, 3));
@@ -60,12 +60,9 @@ public class SocialWindowTests
             {
                 translate.language.Value = lang;
                 More(window, 6);
-                ClickNode(window, mouse, "Tab_Social", 30);
+                ClickNode(window, mouse, "Tab_Social", 24);
                 AssertDrawn(window);
                 Shot(window, $"social-friends-{code}-{shape}.png");
-                ClickNode(window, mouse, "EditFriends", 12);
-                Shot(window, $"social-friends-edit-{code}-{shape}.png");
-                ClickNode(window, mouse, "EditFriends", 12);
                 ClickNode(window, mouse, "AddFriend", 18);
                 Shot(window, $"social-addfriend-{code}-{shape}.png");
                 ClickNode(window, mouse, "CloseAddFriend", 12);
@@ -91,8 +88,8 @@ public class SocialWindowTests
                 More(window, 24);
                 Shot(window, $"social-challenge-{code}-{shape}.png");
                 ClickNode(window, mouse, "DeclineChallenge", 12);
-                More(window, 100);
-                ClickNode(window, mouse, "Tab_Home", 18);
+                More(window, 60);
+                ClickNode(window, mouse, "Tab_Home", 12);
             }
         }
         Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));

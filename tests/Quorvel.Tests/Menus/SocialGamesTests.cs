@@ -208,6 +208,12 @@ public sealed class SocialGamesTests : SocialPanelTest
         Assert.False(PopUps.IsShown);
         Assert.Equal(1, canceled.Count);
         Assert.Equal(0, Global.gameMode);
+
+        // A challenge that comes as a room event shows the same way, with a fresh countdown.
+        GameEventUtils.RaiseEvent<AsyncGameReceived, string>(null, Tomasz);
+        Host.StepFrames(1);
+        Assert.True(challenge.IsShown && PopUps.IsShown);
+        Assert.True(int.Parse(challenge.timer.text) >= 59);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ namespace Quorvel.Menus.UI.MainMenu.Mobile;
 /// The pop-up of the pop-up host that tells the player a friend has challenged them to a friend game, with
 /// 60 s to accept or decline. Accepting joins the game of the friend's invitation (its group, looked up by the
 /// name the invitation carried) and enters the match with the local player's seat from the game's record.
+/// The host shows it for its friend-game request and for a challenge that came as a room event.
 /// </summary>
 public class Social_FriendChallenge : Component
 {
@@ -23,22 +24,9 @@ public class Social_FriendChallenge : Component
     public float countdown = Seconds;
     public string opponentID = "";
 
-    bool listening;
     int shownTimer = -1;
 
     static GlobalVariables Global => SocialUI.Global;
-
-    protected override void Start()
-    {
-        this.RegisterListener<AsyncGameReceived, string>(OnFriendChallenge);
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) this.UnregisterListener<AsyncGameReceived, string>(OnFriendChallenge);
-        listening = false;
-    }
 
     public bool IsShown => Node.ActiveInHierarchy;
 
