@@ -13,8 +13,8 @@ public sealed class SocialPanelTests : SocialPanelTest
 {
     static FakeOnlineStore WithFriends(FakeOnlineStore s)
     {
-        s.Friends.Add(s.Know(Tomasz, "Tomasz", 1240));
-        s.Friends.Add(s.Know(Aiko, "Aiko", 1105));
+        s.Friends.Add(s.Know(Tomasz, "Tomasz", 1240, avatar: 3, frame: 2));
+        s.Friends.Add(s.Know(Aiko, "Aiko <b>愛子</b>", 1105));
         s.Requests.Add(s.Know(Lena, "Lena", 1010));
         return s;
     }
@@ -76,6 +76,15 @@ public sealed class SocialPanelTests : SocialPanelTest
         Assert.Single(Ids(panel.friendRequestContent));
         Assert.Equal("Tomasz", Row(panel.friendListContent, Tomasz).playerName!.text);
         Assert.Equal("1240", Row(panel.friendListContent, Tomasz).playerElo!.text);
+
+        // Each row shows its player's avatar and frame, and the name as written, in any script.
+        var tomasz = Row(panel.friendListContent, Tomasz);
+        Assert.Equal(3, tomasz.avatar!.Node.GetComponentInChildren<Quorvel.Menus.UI.MainMenu.SkinConfigure>()!.index);
+        Assert.Equal(2, tomasz.frame!.Node.GetComponentInChildren<Quorvel.Menus.UI.MainMenu.SkinConfigure>()!.index);
+        var aiko = Row(panel.friendListContent, Aiko).playerName!;
+        Assert.False(aiko.richText);
+        Assert.Equal("Aiko <b>愛子</b>", aiko.text);
+        Assert.Contains('愛', aiko.activeFont!.CodePoints);
 
         // A request arriving later joins the rows and the store's list once.
         store.Know(Ivo, "Ivo");

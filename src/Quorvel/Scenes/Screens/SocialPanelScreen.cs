@@ -154,7 +154,7 @@ public static class SocialPanelScreen
         v.childForceExpandHeight = false;
         v.childForceExpandWidth = true;
         list.Node.AddComponent(new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize });
-        list.Node.AddComponent<LayoutFix>();
+        list.Node.AddComponent(new LayoutFix { count = 1 });
         return list;
     }
 
@@ -241,7 +241,7 @@ public static class SocialPanelScreen
         var edit = Kit.SecondaryButton("EditFriends", actions.Node, K.Profile_Edit, null, Icons.Edit).InRow();
 
         var (scroll, rows) = Scroll("FriendScroll", window.Node, Shape.ButtonHeight + Spacing.S);
-        var layout = rows.Node.AddComponent<LayoutFix>();
+        var layout = rows.Node.AddComponent(new LayoutFix { count = 1 });
         var requests = UIFactory.Node("Requests", rows.Node);
         var rv = requests.Node.AddComponent<VerticalLayoutGroup>();
         rv.spacing = Spacing.S;
@@ -325,7 +325,7 @@ public static class SocialPanelScreen
         var window = UIFactory.Node("GamesWindow", parent);
         window.Stretch();
         var (_, rows) = Scroll("GameScroll", window.Node);
-        var layout = rows.Node.AddComponent<LayoutFix>();
+        var layout = rows.Node.AddComponent(new LayoutFix { count = 1 });
         var running = List("GameList", rows.Node);
         Title(rows.Node, K.Social_FriendGames, running);
         var finished = List("FinishedList", rows.Node);
@@ -591,7 +591,7 @@ public static class SocialPanelScreen
         g.constraintCount = 3;
         g.childAlignment = TextAnchor.UpperCenter;
         grid.Node.AddComponent(new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize });
-        grid.Node.AddComponent<LayoutFix>();
+        grid.Node.AddComponent(new LayoutFix { count = 1 });
         var close = Kit.SecondaryButton("ClosePicker", column.Node, K.Button_Close).Sized(height: Shape.ButtonHeight);
         canvas.Node.AddComponent(new Social_ChangePicture { isAvatar = isAvatar, container = grid.Node.Transform, ThemeButton = StoreScreens.ItemButton, close = close });
         canvas.Node.SetActive(false);

@@ -68,9 +68,10 @@ internal static class SocialUI
     public static int Rows(Transform? holder)
     {
         if (holder is null) return 0;
+        var node = holder.Node;
         int n = 0;
-        foreach (var child in holder.Node.Children)
-            if (child.GetComponent<PlayerItemUI>() is { IsDestroying: false }) n++;
+        for (int i = 0; i < node.ChildCount; i++)
+            if (node.GetChild(i).GetComponent<PlayerItemUI>() is { IsDestroying: false }) n++;
         return n;
     }
 
