@@ -153,7 +153,7 @@ public sealed class StartupLoaderTests : SocialTest
         Assert.Equal(60, Application.targetFrameRate);
         Assert.True(Application.screenNeverSleeps);
 
-        // Two players on one device from the menu: placing the match's HUD leaves the set-up alone.
+        // Two players on one device from the menu, through the match loader: placing the match's HUD leaves the set-up alone.
         Host.StepFrames(30);
         Assert.True(Host.ClickNode("Local"));
         // The touch menu asks for the game mode first.
@@ -162,7 +162,8 @@ public sealed class StartupLoaderTests : SocialTest
             Host.StepFrames(30);
             Assert.True(Host.ClickNode("Play"));
         }
-        Assert.True(Host.StepUntil(() => Node.FindByName("Match Buttons") is not null, 120));
+        string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : "Match Buttons";
+        Assert.True(Host.StepUntil(() => Node.FindByName(hud) is not null && Host.Loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null, 300));
         Assert.True(Global.islocal);
         Assert.Equal(GameScenes.GameScene, Host.Loop.Scenes.ActiveScene.Name);
     }

@@ -250,6 +250,11 @@ public static class TranslationKeys
     public const string Store_TriangleSlots = "Store_TriangleSlots";
     public const string Store_Equip = "Store_Equip";
 
+    // The match screens.
+    public const string ID_Versus = "ID_Versus";
+    public const string ID_NoMoves = "ID_NoMoves";
+    public const string Game_Paused = "Game_Paused";
+
     // The social panel, its pop-ups and banners.
     public const string Social_NoFriends = "Social_NoFriends";
     public const string Social_NoGames = "Social_NoGames";

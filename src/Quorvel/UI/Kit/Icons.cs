@@ -71,12 +71,15 @@ public static class Icons
         ["login"] = 0xEA77,
         ["expand_more"] = 0xE5CF,
         ["autorenew"] = 0xE863,
+        ["mood"] = 0xE7F2,
+        ["wifi"] = 0xE63E,
+        ["hourglass_empty"] = 0xE88B,
+        ["replay"] = 0xE042,
         ["person_add"] = 0xE7FE,
         ["person_remove"] = 0xEF66,
         ["edit"] = 0xE3C9,
         ["delete"] = 0xE872,
         ["share"] = 0xE80D,
-        ["hourglass_empty"] = 0xE88B,
         ["arrow_forward"] = 0xE5C8,
     };
 
@@ -134,12 +137,16 @@ public static class Icons
     public const string Help = "help";
     public const string More = "expand_more";
     public const string Spin = "autorenew";
+    public const string Emote = "mood";
+    public const string Clock = "timer";
+    public const string Connected = "wifi";
+    public const string Waiting = "hourglass_empty";
+    public const string Retry = "replay";
     public const string AddFriend = "person_add";
     public const string RemoveFriend = "person_remove";
     public const string Edit = "edit";
     public const string Delete = "delete";
     public const string Share = "share";
-    public const string Waiting = "hourglass_empty";
     public const string Forward = "arrow_forward";
 
     static Font? font;

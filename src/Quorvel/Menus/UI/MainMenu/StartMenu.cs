@@ -8,12 +8,20 @@ using Quorvel.Scenes;
 namespace Quorvel.Menus.UI.MainMenu;
 
 /// <summary>
-/// The first menu of either family until the full menus exist: it starts a game against the computer or for
-/// two players on one device (as the <c>--play</c> option does), and asks before quitting (the back key asks too).
+/// The first menu of either family until the full menus exist: it sets up a game against the computer or for
+/// two players on one device and starts it through the match loader (<see cref="ToGameEvent"/>), and asks before
+/// quitting (the back key asks too).
 /// </summary>
 public class StartMenu : Component
 {
     bool asking;
+    bool listening;
+
+    protected override void Awake()
+    {
+        this.RegisterListener<ToGameEvent>(OnToGame);
+        listening = true;
+    }
 
     protected override void Start()
     {
@@ -21,16 +29,18 @@ public class StartMenu : Component
         this.RaiseEvent<PushBackActionEvent, Action>(AskExit);
     }
 
+    /// <summary>A match is set up: the loader takes over.</summary>
+    public void OnToGame() => GameScenes.ToMatch();
+
     public void PlayComputer(AIDifficulty level) => StartGame(GameScenes.ComputerGame(level));
 
     public void PlayLocal() => StartGame(GameScenes.LocalGame);
 
     void StartGame(Action<GlobalVariables> setUp)
     {
-        InputManager.Instance.ClearCallbacks();
         this.RaiseEvent<ClearBackActionEvent>();
         setUp(GameGlobal.Instance.global);
-        EngineLoop.Current.Scenes.LoadScene(GameScenes.GameScene);
+        this.RaiseEvent<ToGameEvent>();
     }
 
     public void AskExit()
@@ -58,5 +68,10 @@ public class StartMenu : Component
 
     public void OnExitNo() => StopAsking();
 
-    protected override void OnDestroy() => StopAsking();
+    protected override void OnDestroy()
+    {
+        StopAsking();
+        if (listening) this.UnregisterListener<ToGameEvent>(OnToGame);
+        listening = false;
+    }
 }

@@ -233,11 +233,14 @@ public class FriendPlayAgainst : Component
             return;
         }
         attempt++;
-        EnterFriendGame(_ref, UIItem?.playerRef, this);
+        EnterFriendGame(_ref, this);
     }
 
-    /// <summary>The one set-up of a friend game, shared with the challenge pop-up: the local player's seat comes from the record.</summary>
-    public static void EnterFriendGame(FriendGameData record, Player? friend, object? sender)
+    /// <summary>
+    /// The one set-up of a friend game, shared with the challenge pop-up: the local player's seat comes from the
+    /// record (the versus screen then settles the friend as the opponent).
+    /// </summary>
+    public static void EnterFriendGame(FriendGameData record, object? sender)
     {
         var data = SocialUI.Data;
         data.victoryCondition = 0;
@@ -256,7 +259,6 @@ public class FriendPlayAgainst : Component
         g.myOnlinePlayer = record.Player1 == me ? 0 : 1;
         g.friendGameData = record;
         if (record.ID is { } id && !g.friendGames.ContainsKey(id)) g.friendGames[id] = record;
-        if (friend is not null) g.oponent = friend;
         GameEventUtils.RaiseEvent<ToGameEvent>(sender);
     }
 }

@@ -129,11 +129,10 @@ public class Social_FriendChallenge : Component
         data.timeLimit = 0;
         data.victoryCondition = 0;
         var challengerId = opponentID;
-        var friend = SocialUI.Find(SocialUI.Store?.StoreData.friends, challengerId);
         var invitation = SocialManager.Instance.FriendGameInvitations.GetValueOrDefault(challengerId);
         if (Invited(challengerId, invitation) is { } known)
         {
-            FriendPlayAgainst.EnterFriendGame(known, friend, this);
+            FriendPlayAgainst.EnterFriendGame(known, this);
             return;
         }
         var connection = SocialUI.Connection;
@@ -159,7 +158,7 @@ public class Social_FriendChallenge : Component
                             return;
                         }
                         record.ID ??= groupId;
-                        FriendPlayAgainst.EnterFriendGame(record, friend, this);
+                        FriendPlayAgainst.EnterFriendGame(record, this);
                     }, () => Log.Error(JoinFailedLog)),
                     () => Log.Error(JoinFailedLog)),
                 () => Log.Error(JoinFailedLog));
