@@ -10,6 +10,7 @@ using Quorvel.Framework;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.Loading;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
 using Sound;
@@ -70,6 +71,7 @@ public static class GameScenes
         loop.Templates.Register("HUD", parent => touch ? MatchHudScreen.Build(parent) : PlaceholderScreens.Hud(parent, family));
         loop.Templates.Register("LoadingMatch", parent => touch ? VersusLoadingScreen.Build(parent) : PlaceholderScreens.Loading(parent, "LoadingMatch", family));
         loop.Templates.Register("LoadingMenu", parent => PlaceholderScreens.Loading(parent, "LoadingMenu", family));
+        loop.Templates.Register(SocialPopUpScreens.NotificationsKey, parent => SocialPopUpScreens.Notifications(parent, portrait: touch));
         Family = family;
     }
 
@@ -87,6 +89,9 @@ public static class GameScenes
     {
         BootScreen.Build(Family == MenuFamily.Touch, LeaveBoot);
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
+        // The social banners stay across scene loads, over the menus and the game.
+        if (Node.FindObjectOfType<NotificationSystem>(includeInactive: true) is null)
+            EngineLoop.Current.Templates.Instantiate(SocialPopUpScreens.NotificationsKey);
     }
 
     /// <summary>Leaves for the menu scene.</summary>

@@ -255,6 +255,29 @@ public static class TranslationKeys
     public const string ID_NoMoves = "ID_NoMoves";
     public const string Game_Paused = "Game_Paused";
 
+    // The social panel, its pop-ups and banners.
+    public const string Social_NoFriends = "Social_NoFriends";
+    public const string Social_NoGames = "Social_NoGames";
+    public const string Social_FinishedGames = "Social_FinishedGames";
+    public const string Social_CodeCopied = "Social_CodeCopied";
+    public const string Social_ShareMessage = "Social_ShareMessage";
+    public const string Social_InvalidCode = "Social_InvalidCode";
+    public const string Social_OwnCode = "Social_OwnCode";
+    public const string Social_RequestOpen = "Social_RequestOpen";
+    public const string Social_ChallengeIncoming = "Social_ChallengeIncoming";
+    public const string Social_ChallengeFrom = "Social_ChallengeFrom";
+    public const string Banner_RequestSent = "Banner_RequestSent";
+    public const string Banner_Accepted = "Banner_Accepted";
+    public const string Banner_RequestEnter = "Banner_RequestEnter";
+    public const string Banner_GameRequest = "Banner_GameRequest";
+    public const string Banner_GameMove = "Banner_GameMove";
+    public const string Profile_EditTitle = "Profile_EditTitle";
+    public const string Profile_Name = "Profile_Name";
+    public const string Profile_Avatar = "Profile_Avatar";
+    public const string Profile_Frame = "Profile_Frame";
+    public const string Profile_NameRule = "Profile_NameRule";
+    public const string Profile_LinkEmail = "Profile_LinkEmail";
+
     // The guided tutorial's panels (beside the Tutorial_ keys above).
     public const string Tutorial_Goal = "Tutorial_Goal";
     public const string Tutorial_Select = "Tutorial_Select";
