@@ -1,10 +1,13 @@
 using QK_events;
 using Quorvel.Core;
 using Quorvel.Core.Model;
+using Quorvel.Core.Tools;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
+using Quorvel.Scenes.Screens;
 
 namespace Quorvel.Tests.Core;
 
@@ -264,5 +267,72 @@ public sealed class TutorialTests : GameTest
         Tutorial.BeginTurn();
         Tap(new Coords(1, 1));
         Assert.Equal(new[] { new Coords(1, 1) }, Bc.selecteds);
+    }
+
+    // A first run ----------------------------------------------------------------------------------------------
+
+    /// <summary>Waits until panel <paramref name="index"/> has faded in.</summary>
+    void UntilPanel(int index) =>
+        Assert.True(Host.StepUntil(() => Manager.currentTutorial == index && Manager.Current is { IsShown: true } p
+            && p.GetComponent<Quorvel.Engine.UI.CanvasGroup>()!.alpha >= 1f, 600, 0.05f), $"panel {index} did not show");
+
+    [Fact]
+    public void A_first_run_goes_from_start_up_through_the_whole_tutorial_to_the_menu_and_saves_it_done()
+    {
+        // The set-up points at a challenge: the first game is the tutorial's own all the same.
+        Global.puzzleType = (int)PuzzleType.Challenge;
+        Global.puzzleIndex = 3;
+        var ends = ListenToEnds();
+        GameScenes.Boot(Host.Loop, MenuFamily.Touch);
+        Host.StepFrames(60);
+        Assert.True(Host.ClickNode("Accept"));
+        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<InGameTutorial>() is not null, 900), "the first run did not enter the tutorial");
+        UntilBegun();
+        var data = Node.FindObjectOfType<TutorialLoader>()!.Data!;
+        var start = new BoardModel();
+        data.layout.LoadPuzzleOnBoard(start);
+        Assert.Equal(Owners(start), Owners(Bc.Board));
+        Assert.True(Bc.Mode.Scripted);
+
+        for (int p = 0; p < data.panels.Count; p++)
+        {
+            UntilPanel(p);
+            var panel = data.panels[p];
+            var step = Tutorial.tutorialMoves[Tutorial.turn];
+            switch (panel.Begin)
+            {
+                case null when panel.Button:
+                    Assert.True(Host.ClickNode(TutorialScreen.ButtonName));
+                    Host.StepFrames(2, Dt);
+                    break;
+                case null when !panel.Final:
+                    PressNext();
+                    break;
+                case "BeginTurnSelection":
+                    Tap(step.first);
+                    break;
+                case "BeginTurnDestiny":
+                    Tap(step.last);
+                    break;
+                case "BeginFullTurn" or "BeginTurn":
+                    bool last = Tutorial.turn == data.moves.Count - 1;
+                    Tap(step.first);
+                    Tap(step.last);
+                    // The destination of the script's last step leaves it on that step.
+                    if (last) Assert.Equal(data.moves.Count - 1, Tutorial.turn);
+                    UntilPending();
+                    PressNext();
+                    break;
+            }
+        }
+        Assert.True(Host.StepUntil(() => Node.FindByName("ContinueWin") is not null, 600, 0.05f), "no win panel");
+        Assert.Equal(new[] { (InGameTutorial.TutorialType, true, data.panels.Count) }, ends);
+        Assert.False(Global.isTutorial);
+        Host.StepSeconds(1, 0.05f);
+        Assert.True(Host.ClickNode("ContinueWin"));
+        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<MainMenuDefault_Mobile>() is not null, 900, 0.05f), "the menu never showed");
+
+        NewRun();
+        Assert.True(GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone);
     }
 }
