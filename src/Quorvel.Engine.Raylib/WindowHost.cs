@@ -47,6 +47,7 @@ public sealed class WindowHost : IDisposable
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         Application.UrlOpener = OpenUrl;
+        Display.Current = new RaylibDisplay();
         RaylibInput.RawClicks = X11RawClicks.Open();
         audio = RaylibAudioBackend.Open();
         Loop.Audio.UseBackend(audio);
@@ -160,6 +161,7 @@ public sealed class WindowHost : IDisposable
         Clipboard.Writer = null;
         RL.CloseWindow();
         Screen.ResolutionSetter = null;
+        Display.Current = new FixedDisplay();
         Application.UrlOpener = null;
         Application.isHeadless = true;
     }

@@ -48,6 +48,7 @@ public static class Icons
         ["home"] = 0xE88A,
         ["circle"] = 0xEF4A,
         ["flag"] = 0xE153,
+        ["edit"] = 0xE3C9,
     };
 
     public const string Back = "arrow_back";
@@ -80,6 +81,7 @@ public static class Icons
     public const string Home = "home";
     public const string Dot = "circle";
     public const string Flag = "flag";
+    public const string Edit = "edit";
 
     static Font? font;
 

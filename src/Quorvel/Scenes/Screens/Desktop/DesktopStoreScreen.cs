@@ -1,0 +1,172 @@
+using System.Numerics;
+using QK_events;
+using Quorvel.Core;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+using Quorvel.Engine.UI;
+using Quorvel.Framework;
+using Quorvel.Menus.UI;
+using Quorvel.Menus.UI.MainMenu;
+using Quorvel.UI.Kit;
+using K = Quorvel.Framework.TranslationKeys;
+using ThemeItem = Quorvel.Core.ThemeLoader.ThemeItem;
+
+namespace Quorvel.Scenes.Screens.Desktop;
+
+/// <summary>The theme store: one tab per theme kind, each a grid of theme buttons four to a row, and back.</summary>
+public static class DesktopStoreScreen
+{
+    public const string Name = "StoreScreen";
+
+    public static StoreMenu Build(Node parent)
+    {
+        var (_, screen, content, _) = DesktopKit.Screen(Name, parent);
+        DesktopKit.Header(content.Node, K.Menu_Store, Icons.Customize);
+        var size = new Vector2(1776, 740);
+        var card = DesktopKit.Card("StoreCard", content.Node, new Vector2(DesktopKit.Margin, 190), size);
+
+        var tabs = UIFactory.Node("Tabs", card.Node);
+        tabs.Place(Vector2.Zero, new Vector2(size.X - Spacing.L * 2, 96), new Vector2(Spacing.L, Spacing.M), Vector2.Zero);
+        var glyphL = UIFactory.Node("TabLeft", tabs.Node);
+        glyphL.Place(new Vector2(0, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(0, 0.5f));
+        glyphL.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_L, size = 56 });
+        var glyphR = UIFactory.Node("TabRight", tabs.Node);
+        glyphR.Place(new Vector2(1, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(1, 0.5f));
+        glyphR.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_R, size = 56 });
+        var strip = Kit.Row("Strip", tabs.Node, Spacing.S);
+        strip.Stretch(88, 0, 88, 0);
+        strip.Node.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = true;
+
+        var containers = new List<Node>();
+        var pages = new List<Node>();
+        var bars = new List<Image>();
+        foreach (var item in Enum.GetValues<ThemeItem>())
+        {
+            int kind = (int)item;
+            var store = ThemeKinds.Of(item)!.Store;
+            var (rt, bg, ring) = Kit.ButtonShell("Tab" + item, strip.Node, new Vector2(240, 96), Palette.SurfaceRaised, Shape.SmallRadius);
+            rt.Sized(0, 96, 1);
+            var label = Kit.Text("Text", rt.Node, K.Custom(store.ToString()), TypeScale.Caption + 4, Palette.Text, TextAnchor.MiddleCenter, fit: true, wrap: false);
+            label.rectTransform.Stretch(Spacing.S, 0, Spacing.S, 10);
+            var bar = UIFactory.Image("On", rt.Node, Palette.Primary).Round(Palette.Primary, 4);
+            bar.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(120, 8), new Vector2(0, -10), new Vector2(0.5f, 1));
+            bar.raycastTarget = false;
+            bars.Add(bar);
+            var tab = Kit.Finish(rt, bg, ring, new CustomButton());
+            tab.onClick.AddListener(() => GameEventUtils.RaiseEvent<ForceOpenMainMenuStoreMobileEvent, int>(null, kind));
+
+            var page = UIFactory.Node("Page" + item, card.Node);
+            page.Stretch(Spacing.L, 96 + Spacing.M * 2, Spacing.L, Spacing.M);
+            var view = UIFactory.Node("Viewport", page.Node);
+            view.Stretch();
+            view.Node.AddComponent<RectMask>();
+            var grid = UIFactory.Node("Grid", view.Node);
+            grid.anchorMin = new Vector2(0, 0);
+            grid.anchorMax = new Vector2(1, 0);
+            grid.pivot = new Vector2(0.5f, 0);
+            grid.sizeDelta = Vector2.Zero;
+            var g = grid.Node.AddComponent<GridLayoutGroup>();
+            g.cellSize = new Vector2(390, 250);
+            g.spacing = new Vector2(Spacing.M, Spacing.M);
+            g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            g.constraintCount = GridMove.Columns;
+            g.padding = new RectOffset(12, 12, 12, 12);
+            grid.Node.AddComponent(new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize });
+            var scroll = page.Node.AddComponent(new ScrollRect { content = grid, viewport = view, horizontal = false, vertical = true, movementType = ScrollRect.MovementType.Clamped });
+            page.Node.AddComponent(new ScrollFocus { scroll = scroll });
+            page.Node.SetActive(item == ThemeItem.Marble);
+            containers.Add(grid.Node);
+            pages.Add(page.Node);
+        }
+
+        var close = Kit.SecondaryButton("StoreClose", content.Node, K.Button_Back, null, Icons.Back);
+        close.rectTransform.Place(new Vector2(0, 1), new Vector2(420, 96), new Vector2(DesktopKit.Margin, -40), new Vector2(0, 1));
+
+        DesktopKit.Hints(content.Node, (IconType.Play, K.Hint_Select), (IconType.Tab_L, K.Hint_Tab), (IconType.Tab_R, K.Hint_Tab), (IconType.Back, K.Button_Back));
+        DesktopKit.NoAutoNavigation(screen);
+        var menu = screen.AddComponent(new StoreMenu
+        {
+            ThemeButton = DesktopThemeButton.Place, close = close,
+            openFeel = DesktopKit.Slide("Open", screen, new Vector2(0, 40), Vector2.Zero),
+        });
+        menu.containers.AddRange(containers);
+        menu.itemsBG.AddRange(pages);
+        foreach (var page in pages)
+            if (page.GetComponent<ScrollFocus>() is { } focus) focus.target = () => menu.current?.rectTransform;
+        // The tabs' looks follow the kind shown; the tab controller answers the kind requests.
+        screen.AddComponent(new StoreTabs { menu = menu, bars = bars });
+        return menu;
+    }
+}
+
+/// <summary>
+/// The store screen's tab controller: a request for a kind (<see cref="ForceOpenMainMenuStoreMobileEvent"/>) is
+/// answered with <see cref="MenuStoreChangeTab"/>; the tab of the kind shown is marked.
+/// </summary>
+public sealed class StoreTabs : Component
+{
+    public StoreMenu? menu;
+    public List<Image> bars = new();
+
+    protected override void Awake() => this.RegisterListener<ForceOpenMainMenuStoreMobileEvent, int>(OnRequest);
+
+    protected override void OnDestroy() => this.UnregisterListener<ForceOpenMainMenuStoreMobileEvent, int>(OnRequest);
+
+    void OnRequest(int kind) => this.RaiseEvent<MenuStoreChangeTab, int>(kind);
+
+    protected override void LateUpdate()
+    {
+        if (menu is null) return;
+        for (int i = 0; i < bars.Count; i++) bars[i].Enabled = i == (int)menu.currentItem;
+    }
+}
+
+/// <summary>A theme choice button of the store screen: the theme's picture, whether it is in use, and the in-use mark.</summary>
+public sealed class DesktopThemeButton : Component, IThemeButton
+{
+    public CustomButton button = null!;
+    public StoreStock.StoreItem item = null!;
+    public ThemeItem kind;
+    public Label? state;
+    public Node? inUse;
+
+    public CustomButton Button => button;
+    public int Theme => item.amount;
+    public ThemeItem Item => kind;
+
+    public void UpdateState()
+    {
+        item.IsOwned();
+        bool used = item.IsInUse();
+        inUse?.SetActive(used);
+        if (state?.GetComponent<KeyedLabel>() is { } keyed) keyed.Key = item.GetPrice();
+    }
+
+    /// <summary>Places a theme button under a grid.</summary>
+    public static IThemeButton Place(Node container, StoreStock.StoreItem item, ThemeItem kind, Action<IThemeButton> onClick)
+    {
+        var (rt, bg, ring) = Kit.ButtonShell("Theme " + item.ID, container, new Vector2(390, 250), Palette.SurfaceRaised, Shape.SmallRadius);
+        var picture = UIFactory.Image("Picture", rt.Node, Color.white, null);
+        picture.rectTransform.Stretch(Spacing.M, Spacing.M, Spacing.M, 76);
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
+        GameGlobal.Instance.global.LoadAsset<Sprite>(item.GetProductImageId(), s => { if (!picture.IsDestroyed) picture.sprite = s; });
+        var state = Kit.Text("State", rt.Node, "", TypeScale.Caption, Palette.TextMuted, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        state.Node.AddComponent(new KeyedLabel { label = state });
+        state.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 56), new Vector2(0, -14), new Vector2(0.5f, 1));
+        var mark = UIFactory.Image("InUse", rt.Node, Palette.Primary, null, Shapes.Ring);
+        mark.type = Image.Type.Sliced;
+        mark.fillCenter = false;
+        mark.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.SmallRadius);
+        mark.rectTransform.Stretch();
+        mark.raycastTarget = false;
+        var check = Kit.Icon("Check", mark.Node, Icons.Confirm, 52, Palette.Primary);
+        check.rectTransform.Place(new Vector2(1, 0), new Vector2(52, 52), new Vector2(-12, 12), new Vector2(1, 0));
+        var button = Kit.Finish(rt, bg, ring, new CustomButton());
+        button.navigation.mode = Navigation.Mode.None;
+        var self = rt.Node.AddComponent(new DesktopThemeButton { button = button, item = item, kind = kind, state = state, inUse = mark.Node });
+        button.onClick.AddListener(() => onClick(self));
+        self.UpdateState();
+        return self;
+    }
+}
