@@ -7,8 +7,20 @@ namespace Quorvel.Bench;
 /// <summary>A difficulty's weights as packaged in the build's assets folder.</summary>
 internal sealed record AiLevel(string Name, AI_Runtime.AI_Stats Stats)
 {
-    public static AiLevel Load(string name)
+    /// <summary>A packaged level by name; "Name:depth" takes its weights at another depth.</summary>
+    public static AiLevel Load(string entry)
     {
+        int colon = entry.IndexOf(':');
+        if (colon >= 0)
+        {
+            if (!int.TryParse(entry[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out int depth) || depth is < 1 or > 6)
+                throw new ArgumentException($"bad depth in '{entry}'");
+            var level = Load(entry[..colon]);
+            var deeper = level.Stats.Clone();
+            deeper.depth = depth;
+            return new AiLevel(entry, deeper);
+        }
+        string name = entry;
         string path = Path.Combine(AppContext.BaseDirectory, "assets", $"AI_conf_{name}.json");
         if (!File.Exists(path))
             throw new FileNotFoundException($"no weight file for {name}", path);

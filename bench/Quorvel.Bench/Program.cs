@@ -20,6 +20,8 @@ public static class Program
                 return MatchFrameBench.Run(args[1..]);
             case "window-frame":
                 return MatchFrameBench.RunWindow(args[1..]);
+            case "perft":
+                return Perft.Run(args[1..]);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

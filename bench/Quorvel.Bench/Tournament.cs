@@ -6,6 +6,7 @@ namespace Quorvel.Bench;
 /// Headless games between the difficulty levels: every pair plays each opening twice, each level opening once.
 /// Openings are the standard layout after a few random plies (fixed seed). A game ends when a side has lost six
 /// marbles, or as a draw at the ply cap or after two passes in a row.
+/// A level is a packaged name, or "Name:depth" for its weights at another depth (Hard:3,Hard:4).
 /// usage: tournament [--openings N] [--cap PLIES] [--random-plies N] [--seed S] [--levels Easy,Medium,Hard]
 /// </summary>
 internal static class Tournament

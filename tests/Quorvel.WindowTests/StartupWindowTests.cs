@@ -7,70 +7,13 @@ using Quorvel.Framework;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Screens;
 using L = Quorvel.Framework.Translate.Languages;
+using static Quorvel.WindowTests.WindowDriver;
 
 namespace Quorvel.WindowTests;
 
 /// <summary>The start of the game in a real window, for each menu family, with screenshots of each step.</summary>
 public class StartupWindowTests
 {
-    /// <summary>The family's window, scaled down when the display is smaller (the CI display is 1280×720).</summary>
-    static (int w, int h) Fit(int w, int h)
-    {
-        int screenH = Raylib_cs.Raylib.GetMonitorHeight(0), screenW = Raylib_cs.Raylib.GetMonitorWidth(0);
-        if (screenW <= 0 || screenH <= 0) return (w, h);
-        float k = MathF.Min(1, MathF.Min(screenW / (float)w, screenH / (float)h));
-        return ((int)(w * k), (int)(h * k));
-    }
-
-    sealed class Mouse
-    {
-        Vector2? at;
-        int press;
-
-        public void Click(Vector2 p)
-        {
-            at = p;
-            press = 2;
-        }
-
-        public void Apply(InputState input)
-        {
-            if (at is { } p) input.SetPointer(p);
-            input.SetMouseButton(0, press == 2);
-            if (press > 0) press--;
-        }
-    }
-
-    static void More(WindowHost w, int frames) => w.Run(w.FramesRun + frames);
-
-    static string Shot(WindowHost w, string name)
-    {
-        var path = Path.Combine(Screenshots.Folder, name);
-        w.SaveScreenshot(path);
-        return path;
-    }
-
-    static void Resize(WindowHost w, int width, int height)
-    {
-        Screen.SetResolution(width, height, false);
-        More(w, 6);
-    }
-
-    static void ClickNode(WindowHost w, Mouse mouse, string name)
-    {
-        var node = Node.FindByName(name) ?? throw new InvalidOperationException($"no node '{name}'");
-        var p = node.GetComponent<RectTransform>()!.ScreenPoint(Screen.width, Screen.height)!.Value;
-        mouse.Click(p);
-        More(w, 4);
-    }
-
-    /// <summary>The window shows more than a flat colour in the given band of rows.</summary>
-    static void AssertDrawn(WindowHost w)
-    {
-        var grid = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 16) select (x * Screen.width / 12 + 5, y * Screen.height / 16 + 5);
-        Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, "the window is nearly flat");
-    }
-
     [Fact]
     public void Touch_family_boots_through_consent_and_logos_to_its_menu_and_asks_in_Japanese_and_Russian()
     {
@@ -81,7 +24,7 @@ public class StartupWindowTests
         using var window = new WindowHost(loop, "Quorvel start-up", 400, 700);
         var (w, h) = Fit(540, 960);
         Resize(window, w, h);
-        var mouse = new Mouse();
+        var mouse = new WindowDriver.Mouse();
         window.afterPoll = mouse.Apply;
         GameScenes.Boot(loop, MenuFamily.Touch);
         More(window, 20);
@@ -129,7 +72,7 @@ public class StartupWindowTests
         var loop = new EngineLoop();
         Log.Clear();
         using var window = new WindowHost(loop, "Quorvel start-up", 1280, 720);
-        var mouse = new Mouse();
+        var mouse = new WindowDriver.Mouse();
         window.afterPoll = mouse.Apply;
         GameScenes.Boot(loop, MenuFamily.Desktop);
         for (int i = 0; i < 40 && Node.FindByName(MainMenuScreens.DesktopRoot) is null; i++) More(window, 10);

@@ -26,6 +26,30 @@ internal static class AI_Cells
     /// <summary>The six corner cells.</summary>
     public static readonly ulong CornerMask;
 
+    /// <summary>Every cell of the board.</summary>
+    public const ulong BoardMask = (1UL << Count) - 1;
+
+    /// <summary>Stands for every place off the board in <see cref="Next"/>: a cell number no side ever holds.</summary>
+    public const int Off = 63;
+
+    /// <summary>
+    /// Neighbour of cell c in direction d at [c * 8 + d], with <see cref="Off"/> off the board (and from it), so a
+    /// cell test on a set of cells needs no bounds test.
+    /// </summary>
+    public static readonly byte[] Next = new byte[64 * 8];
+
+    /// <summary>
+    /// The cell k steps from c in direction d at [k * 512 + c * 8 + d], k = 0 to 5, with <see cref="Off"/> once off
+    /// the board; k = 1 is <see cref="Next"/>. The cells ahead of a line are read from its tail at once, not one
+    /// step after another.
+    /// </summary>
+    public static readonly byte[] Ray = new byte[6 * 64 * 8];
+
+    public const int RayStride = 64 * 8;
+
+    /// <summary>The cell c and, when on the board, its neighbour in direction d, at [c * 8 + d]: what a marble's move changes.</summary>
+    public static readonly ulong[] Change = new ulong[Count * 8];
+
     static AI_Cells()
     {
         var board = new BoardModel();
@@ -39,6 +63,30 @@ internal static class AI_Cells
                 Coords n = board.GetAdy(CoordsOf[i], (BoardDirs)d);
                 Adj[i * Dirs + d] = (sbyte)(n.Valid() ? n.ToPos() : -1);
             }
+
+        Array.Fill(Next, (byte)Off);
+        for (int i = 0; i < Count; i++)
+            for (int d = 0; d < Dirs; d++)
+            {
+                int n = Adj[i * Dirs + d];
+                Next[i * 8 + d] = (byte)(n >= 0 ? n : Off);
+                Change[i * 8 + d] = n >= 0 ? 1UL << i | 1UL << n : 1UL << i;
+            }
+
+        for (int i = 0; i < 64; i++)
+            for (int d = 0; d < Dirs; d++)
+            {
+                int cell = i;
+                for (int k = 0; k < 6; k++)
+                {
+                    Ray[k * RayStride + i * 8 + d] = (byte)cell;
+                    cell = cell == Off ? Off : Next[cell * 8 + d];
+                }
+            }
+        for (int i = Count; i < 64; i++)
+            for (int d = 0; d < 8; d++)
+                for (int k = 0; k < 6; k++)
+                    Ray[k * RayStride + i * 8 + d] = Off;
 
         // A lone marble on each cell, scored with one unit value at a time, tells its ring and whether it is a corner.
         int[] unit = new int[5];
@@ -111,20 +159,21 @@ internal struct AI_Position : IEquatable<AI_Position>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly AI_Position Apply(in AI_Move m)
     {
-        AI_Position next = this;
-        ulong before1 = p1;
-        int dir = m.dir;
-        for (int i = 0; i < m.count; i++)
+        ulong cells = m.Bits;
+        int count = m.count, dir = m.dir;
+        ulong[] change = AI_Cells.Change;
+        ulong x1 = 0, x2 = 0;
+        for (int i = 0; i < count; i++, cells >>= 8)
         {
-            int cell = m.cells[i];
-            ulong bit = 1UL << cell;
-            int dest = AI_Cells.Step(cell, dir);
-            ulong change = dest >= 0 ? bit | (1UL << dest) : bit;
-            if ((before1 & bit) != 0)
-                next.p1 ^= change;
-            else
-                next.p2 ^= change;
+            int cell = (int)(cells & 0xFF);
+            ulong ch = change[cell * 8 + dir];
+            ulong inP1 = 0UL - ((p1 >> cell) & 1);
+            x1 ^= ch & inP1;
+            x2 ^= ch & ~inP1;
         }
+        AI_Position next = this;
+        next.p1 ^= x1;
+        next.p2 ^= x2;
         return next;
     }
 
@@ -136,18 +185,42 @@ internal struct AI_Position : IEquatable<AI_Position>
     public override readonly int GetHashCode() => HashCode.Combine(p1, p2, extra1, extra2);
 }
 
-[InlineArray(5)]
-internal struct AI_MoveCells
+/// <summary>
+/// A move as the search holds it: up to five cell numbers, listed as in <see cref="Move.balls"/>, packed in one
+/// number: cell i in bits 8i to 8i + 7, the count in bits 40 to 47, the direction in bits 48 to 55, and bit 56 set
+/// when the first marble's step leaves the board.
+/// </summary>
+internal readonly struct AI_Move
 {
-    private byte _cell;
-}
+    public const int CountShift = 40, DirShift = 48;
+    public const ulong OffBit = 1UL << 56;
 
-/// <summary>A move as the search holds it: up to five cell numbers, listed as in <see cref="Move.balls"/>.</summary>
-internal struct AI_Move
-{
-    public AI_MoveCells cells;
-    public byte count;
-    public byte dir;
+    public readonly ulong Bits;
+
+    public AI_Move(ulong bits) => Bits = bits;
+
+    public byte count
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (byte)(Bits >> CountShift);
+    }
+
+    public byte dir
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (byte)(Bits >> DirShift);
+    }
+
+    /// <summary>The first listed marble leaves the board (a push off).</summary>
+    public bool FirstGoesOff
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (Bits & OffBit) != 0;
+    }
+
+    /// <summary>The i-th listed cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Cell(int i) => (byte)(Bits >> (8 * i));
 
     /// <summary>The search form of a move of one to five marbles on the board.</summary>
     public static AI_Move From(Move move)
@@ -157,21 +230,23 @@ internal struct AI_Move
             throw new ArgumentException($"A move has one to five marbles, not {balls.Count}.", nameof(move));
         if ((uint)move.dir >= AI_Cells.Dirs)
             throw new ArgumentException($"{move.dir} is not a direction.", nameof(move));
-        var m = new AI_Move { count = (byte)balls.Count, dir = (byte)move.dir };
+        ulong bits = (ulong)balls.Count << CountShift | (ulong)move.dir << DirShift;
         for (int i = 0; i < balls.Count; i++)
         {
             if (!balls[i].Valid())
                 throw new ArgumentException($"{balls[i]} is not on the board.", nameof(move));
-            m.cells[i] = (byte)balls[i].ToPos();
+            bits |= (ulong)balls[i].ToPos() << (8 * i);
         }
-        return m;
+        if (AI_Cells.Step(balls[0].ToPos(), (int)move.dir) < 0)
+            bits |= OffBit;
+        return new AI_Move(bits);
     }
 
     public readonly Move ToMove()
     {
         var balls = new List<Coords>(count);
         for (int i = 0; i < count; i++)
-            balls.Add(AI_Cells.CoordsOf[cells[i]]);
+            balls.Add(AI_Cells.CoordsOf[Cell(i)]);
         return new Move { balls = balls, dir = (BoardDirs)dir };
     }
 }

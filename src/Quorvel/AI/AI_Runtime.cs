@@ -138,8 +138,8 @@ public partial class AI_Runtime : Component
     }
 
     /// <summary>
-    /// Waits for the running search's worker, then enters its move on the board (or passes the turn when it found
-    /// none).
+    /// Waits for the running search's worker, testing once a frame from the next frame on, then enters its move on
+    /// the board (or passes the turn when it found none).
     /// </summary>
     public IEnumerator WaitingMove() => WaitFor(_job);
 

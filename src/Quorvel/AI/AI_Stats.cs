@@ -29,6 +29,9 @@ public partial class AI_Runtime
         public int position_distance_corners = -5;
         public int marble_value = 150;
 
+        /// <summary>The depths the levels use; a weight file's depth is kept within them.</summary>
+        public const int MinDepth = 1, MaxDepth = 6;
+
         // The reader matches keys in any case.
         private static readonly HashSet<string> FieldNames =
             typeof(AI_Stats).GetFields().Select(f => f.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
@@ -60,9 +63,11 @@ public partial class AI_Runtime
                     Log.Error($"{what}: not a JSON object");
                     return null;
                 }
-                foreach (var property in obj.Properties())
+                foreach (var property in obj.Properties().ToList())
                     if (!FieldNames.Contains(property.Name))
                         Log.Warning($"{what}: unknown key '{property.Name}' ignored");
+                    else if (string.Equals(property.Name, nameof(depth), StringComparison.OrdinalIgnoreCase))
+                        BoundDepth(property, what);
                 var stats = obj.ToObject<AI_Stats>(JsonSerializer.Create(JsonUtil.Default));
                 if (stats is null)
                     Log.Error($"{what}: unreadable");
@@ -72,6 +77,30 @@ public partial class AI_Runtime
             {
                 Log.Error($"{what}: unreadable ({ex.Message})");
                 return null;
+            }
+        }
+
+        /// <summary>
+        /// A depth outside the levels' range is logged and replaced by the nearest bound; a fractional one is logged
+        /// and left out, so the default stands. Other values are left to the reader.
+        /// </summary>
+        private static void BoundDepth(JProperty property, string what)
+        {
+            if (property.Value is not JValue { Type: JTokenType.Integer or JTokenType.Float } value)
+                return;
+            double d = Convert.ToDouble(value.Value, System.Globalization.CultureInfo.InvariantCulture);
+            if (double.IsNaN(d))
+                return;
+            if (d < MinDepth || d > MaxDepth)
+            {
+                int bound = d < MinDepth ? MinDepth : MaxDepth;
+                Log.Error($"{what}: depth {value} is outside {MinDepth} to {MaxDepth}; {bound} is used");
+                property.Value = bound;
+            }
+            else if (d != Math.Floor(d))
+            {
+                Log.Error($"{what}: depth {value} is not a whole number; the default {new AI_Stats().depth} is used");
+                property.Remove();
             }
         }
     }

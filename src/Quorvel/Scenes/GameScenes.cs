@@ -8,6 +8,7 @@ using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
+using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
 using Sound;
@@ -44,6 +45,7 @@ public static class GameScenes
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
         LanguageFlags.Register(loop.Assets);
+        LayoutPreviews.Register(loop);
         RegisterFamily(loop, family);
     }
 
@@ -74,6 +76,12 @@ public static class GameScenes
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
     }
 
+    /// <summary>
+    /// The hand-off from a menu into a match whose set-up is in <see cref="GlobalVariables"/>: a plain switch to
+    /// the game scene (its loading starts now and the menu stays until the game scene takes over).
+    /// </summary>
+    public static SceneLoadOperation? StartMatch() => EngineLoop.Current.Scenes.LoadSceneAsync(GameScene);
+
     /// <summary>Leaves for the menu scene.</summary>
     public static void ToMenu() => EngineLoop.Current.Scenes.LoadScene(MenuScene);
 
@@ -81,7 +89,7 @@ public static class GameScenes
     static void BuildMenu(Scene scene)
     {
         var cam = new Node("Main Camera");
-        cam.AddComponent(new Camera { backgroundColor = Palette.Background });
+        cam.AddComponent(new Camera { backgroundColor = Palette.Background, cullingMask = ~(1 << PreviewElement.PreviewLayer) });
         new Node("MainMenu").AddComponent(new LoadObjectByPlatform { ID = "MainMenu" });
         ScreenFade.Build(Family == MenuFamily.Touch);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using QK_Social.Notifications;
 using Quorvel.Engine;
+using Quorvel.Framework;
 
 namespace QK_Social;
 
@@ -15,9 +16,23 @@ public partial class SocialManager
     public const string ComebackText = "You've been out for a while, your opponents are waiting to be beated!";
     public const string ComebackIcon = "gamelogo";
 
-    /// <summary>Asks for the notification permission; when granted, sets up the channel and schedules the come-back notification.</summary>
+    /// <summary>The player's notifications switch of the settings (on in a new save).</summary>
+    static bool NotificationsWanted => GameGlobal.Instance.gameProgress.myProgress.data?.notification ?? true;
+
+    /// <summary>The settings' switch: off cancels every notification of the game, on schedules the come-back one again.</summary>
+    public void SetNotificationsWanted(bool on)
+    {
+        if (on) StartCoroutine(RequestPermissions());
+        else Notifications.CancelAllNotifications();
+    }
+
+    /// <summary>
+    /// Asks for the notification permission; when granted, sets up the channel and schedules the come-back
+    /// notification. Nothing is asked or scheduled while the player has switched notifications off.
+    /// </summary>
     public IEnumerator RequestPermissions()
     {
+        if (!NotificationsWanted) yield break;
         var service = Notifications;
         var request = service.RequestPermission();
         while (request.Status == NotificationPermission.Pending) yield return null;
@@ -29,8 +44,10 @@ public partial class SocialManager
     }
 
     /// <summary>Moves the come-back notification's first firing to <see cref="trigger"/> from now.</summary>
-    public void ScheduleNotification() =>
-        Notifications.UpdateScheduledNotification(ComebackNotificationId, GetNotification(), NotificationChannelId);
+    public void ScheduleNotification()
+    {
+        if (NotificationsWanted) Notifications.UpdateScheduledNotification(ComebackNotificationId, GetNotification(), NotificationChannelId);
+    }
 
     /// <summary>The come-back notification: first after <see cref="trigger"/>, then every <see cref="repeat"/>, not shown in the foreground.</summary>
     public GameNotification GetNotification() =>

@@ -1,4 +1,5 @@
 using Quorvel.AI;
+using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
 using static Quorvel.Tests.AI.AiBoards;
 
@@ -105,6 +106,9 @@ public class SearchTests
             {
                 board.Board_P1[r] |= (ushort)(rng.Next(1 << 16) & rng.Next(1 << 16) & rng.Next(1 << 16));
                 board.Board_P2[r] |= (ushort)(rng.Next(1 << 16) & rng.Next(1 << 16) & rng.Next(1 << 16));
+                // Every other case keeps only the bits past the row ends, with no cell held by both.
+                if (i % 2 == 1)
+                    board.Board_P2[r] &= (ushort)~(board.Board_P1[r] & ((1 << BoardModel.rows[r]) - 1));
             }
             Assert.Equal(reference.EvaluateBoardState(board), ai.EvaluateBoardState(board));
             Assert.Equal(ReferenceSearch.GetPiecesToMove(board, false).Select(Show), ai.GetPiecesToMove(board, false).Select(Show));
@@ -130,5 +134,47 @@ public class SearchTests
             Assert.True(score == fast && Show(move) == Show(ai.bestMove.SingleOrDefault()),
                 $"position {index - 1}: plain {Show(move)} {score}, fast {Show(ai.bestMove.SingleOrDefault())} {fast}");
         }
+    }
+
+    // Depth 4 on a few played positions (cell masks, bit i for cell i in board order) with trees small enough for
+    // the plain search to stay quick: the lazy generation and the ply above the leaves must still give the plain
+    // search's choice and root total.
+    [Theory]
+    [InlineData(0x000000100009A6AEUL, 0x0244A020C2704100UL, false, 0)]
+    [InlineData(0x00004010100DEF40UL, 0x0068B0E0E0800000UL, false, 0)]
+    [InlineData(0x0800010000A0A252UL, 0x00444282C0400108UL, true, 0)]
+    [InlineData(0x0021818080A80040UL, 0x04901A0240109020UL, true, 0)]
+    [InlineData(0x000000100009A6AEUL, 0x0244A020C2704100UL, false, 1)]
+    [InlineData(0x00004010100DEF40UL, 0x0068B0E0E0800000UL, false, 1)]
+    public void At_depth_four_the_fast_search_chooses_what_the_plain_search_chooses(ulong p1, ulong p2, bool side, int set)
+    {
+        var board = new BoardModel();
+        for (int i = 0; i < 61; i++)
+        {
+            var c = AI_Runtime.PosToCoords(i);
+            if (((p1 >> i) & 1) != 0)
+                board.ChangePiece(c, PlayerOrder.Player1);
+            if (((p2 >> i) & 1) != 0)
+                board.ChangePiece(c, PlayerOrder.Player2);
+        }
+        var (stats, target) = Weights(set, 4);
+        var (move, score) = new ReferenceSearch(stats, target).Root(board, side);
+        var ai = Runtime(stats, target);
+        Assert.Equal(score, ai.AlphaBetaRuntimeFirst(board, side));
+        Assert.Equal(Show(move), Show(ai.bestMove.SingleOrDefault()));
+    }
+
+    [Fact]
+    public void A_search_allocates_nothing_once_set_up()
+    {
+        var stats = Stats(3);
+        var search = new AI_Search(stats, stats.PositionValues(), stats.position_distance_corners, 6, 3);
+        var positions = RandomPlay(6, seed: 21).Select(AI_Position.From).ToArray();
+        foreach (var p in positions)
+            search.Root(p, false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in positions)
+            search.Root(p, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -46,11 +46,46 @@ public sealed class WeightsTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("""{ "depth": "deep" }""")]
     [InlineData("""{ "depth": null }""")]
-    [InlineData("""{ "depth": 3000000000 }""")]
     public void An_unreadable_text_is_logged_and_answered_with_null(string text)
     {
         Assert.Null(AI_Runtime.AI_Stats.FromJson(text));
         Assert.NotEmpty(Log.Errors);
+    }
+
+    // A depth the levels never use would hang the computer's turn or overflow its stack: it is logged and the
+    // nearest bound is used; a fractional depth is logged and the default stands. The other keys still read.
+    [Theory]
+    [InlineData("1000000", 6)]
+    [InlineData("12", 6)]
+    [InlineData("7", 6)]
+    [InlineData("2147483647", 6)]
+    [InlineData("3000000000", 6)]
+    [InlineData("1e30", 6)]
+    [InlineData("0", 1)]
+    [InlineData("-3", 1)]
+    [InlineData("-2147483648", 1)]
+    [InlineData("-1e30", 1)]
+    [InlineData("2.5", 3)]
+    [InlineData("5.0000001", 3)]
+    [InlineData("6.5", 6)]
+    [InlineData("-0.5", 1)]
+    public void A_depth_outside_the_levels_range_is_logged_and_bounded(string depth, int used)
+    {
+        var stats = AI_Runtime.AI_Stats.FromJson($$"""{ "depth": {{depth}}, "marble_value": 90 }""");
+        Assert.NotNull(stats);
+        Assert.Equal(used, stats.depth);
+        Assert.Equal(90, stats.marble_value);
+        Assert.True(Log.Contains("depth", LogLevel.Error), "no error logged");
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("6", 6)]
+    [InlineData("4.0", 4)]
+    public void A_whole_depth_within_the_range_is_read_as_it_stands(string depth, int used)
+    {
+        Assert.Equal(used, AI_Runtime.AI_Stats.FromJson($$"""{ "depth": {{depth}} }""")!.depth);
+        Assert.Empty(Log.Errors);
     }
 
     [Theory]

@@ -99,6 +99,9 @@ public class InputManager : Component
     /// <summary>How many back actions are stacked.</summary>
     public int BackActionCount => backActions.Count;
 
+    /// <summary>The stacked back actions' method names, top first (for diagnostics and tests).</summary>
+    internal IEnumerable<string> BackActionNames => backActions.Select(a => a.Method);
+
     public void SetCallbacks(Action<int> accept, Action<int> cancel, Action<int> start, Action<int, Vector2> move)
     {
         OnPlayerAccepted += accept;

@@ -62,6 +62,16 @@ public abstract class LocalizeText<T> : Component where T : class
     /// <summary>Writes the label's text.</summary>
     protected abstract void SetText(string text);
 
+    /// <summary>Gives the label another key and shows its translation.</summary>
+    public void SetId(string key)
+    {
+        id = key;
+        isLocalized = false;
+        // Until the table answers, the label shows the key and is retried each frame.
+        SetText(key);
+        Translate();
+    }
+
     /// <summary>Writes the translation of the key unless the label already shows it.</summary>
     public void Translate()
     {

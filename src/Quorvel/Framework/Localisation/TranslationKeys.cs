@@ -233,6 +233,15 @@ public static class TranslationKeys
     public const string Privacy_Text = "Privacy_Text";
     public const string Privacy_Open = "Privacy_Open";
     public const string Credits_Icons = "Credits_Icons";
+    public const string Menu_TwoPlayers = "Menu_TwoPlayers";
+    public const string Mode_Start = "Mode_Start";
+    public const string Mode_StartStandard = "Mode_StartStandard";
+    public const string Mode_StartAlternative = "Mode_StartAlternative";
+    public const string Challenge_Number = "Challenge_Number";
+    public const string Challenge_Locked = "Challenge_Locked";
+    public const string Challenge_Solved = "Challenge_Solved";
+    public const string Challenge_Open = "Challenge_Open";
+    public const string Challenge_LockedInfo = "Challenge_LockedInfo";
     // The gamepad and keyboard menus and the desktop match screens.
     public const string Difficulty_Maestro = "Difficulty_Maestro";
     public const string Setup_Difficulty = "Setup_Difficulty";

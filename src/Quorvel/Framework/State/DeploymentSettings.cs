@@ -23,6 +23,9 @@ public sealed class DeploymentSettings
     /// <summary>The menu family the game starts with: "touch" (the default) or "desktop".</summary>
     public string menu = "";
 
+    /// <summary>Shows the developer tools of the menus (they are always there in a Debug build).</summary>
+    public bool developer;
+
     static DeploymentSettings? current;
 
     public static DeploymentSettings Current => current ??= Load();
@@ -33,4 +36,19 @@ public sealed class DeploymentSettings
         return (text is null ? null : JsonUtil.TryDeserialize<DeploymentSettings>(text.text, what: "Deployment settings"))
             ?? new DeploymentSettings();
     }
+}
+
+/// <summary>Whether the menus offer their developer tools: in a Debug build, or with the deployment setting "developer".</summary>
+public static class DeveloperOptions
+{
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
+    /// <summary>Tests set this to see the menus as a build with or without the tools would.</summary>
+    internal static bool? Override { get; set; }
+
+    public static bool Enabled => Override ?? (IsDebugBuild || DeploymentSettings.Current.developer);
 }

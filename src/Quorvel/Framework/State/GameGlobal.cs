@@ -63,7 +63,7 @@ public sealed class GameGlobal
         var node = new Node(TemplateKey, parent) { Tag = SingletonTag };
         node.AddComponent<GlobalVariables>();
         node.AddComponent<GameProgress>();
-        node.AddComponent<FileLoader>();
+        node.AddComponent(new FileLoader { loader = new Loader { GameModeLoader = Quorvel.Core.GameModeLoader.CreateDefault() } });
         node.AddComponent<Translate>();
         return node;
     }

@@ -18,6 +18,7 @@ public static class PlaceholderScreens
         bool portrait = family == MenuFamily.Touch;
         var root = new Node("HUD", parent);
         new Node("Match Buttons", root).AddComponent<MatchButtons>();
+        root.AddComponent<MatchResultBooking>();
         var menu = root.AddComponent<MatchMenu>();
         var canvas = Kit.Canvas("Menu Canvas", root, portrait, 20);
         var leave = Kit.IconButton("Leave", canvas.Node, Icons.Home, menu.AskLeave);

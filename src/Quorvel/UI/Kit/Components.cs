@@ -127,3 +127,27 @@ public sealed class TextFit : Component
         return label.Lines.Count * label.fontSize * label.lineSpacing <= box.Y + 0.5f;
     }
 }
+
+/// <summary>
+/// The look of the chosen option of a one-of-several row (the chosen option's button is the one that is not
+/// interactable): shows <see cref="mark"/> on it and gives its label the chosen ink.
+/// </summary>
+public sealed class ChosenMark : Component
+{
+    public CustomButton button = null!;
+    public Node? mark;
+    public Label? label;
+    public Color ink = Palette.Text, chosenInk = Palette.Text;
+
+    protected override void LateUpdate()
+    {
+        if (button is null || button.IsDestroyed) return;
+        bool chosen = !button.interactable;
+        if (mark is not null && mark.ActiveSelf != chosen) mark.SetActive(chosen);
+        if (label is not null)
+        {
+            var c = chosen ? chosenInk : ink;
+            if (label.color != c) label.color = c;
+        }
+    }
+}

@@ -48,6 +48,27 @@ public static class Icons
         ["home"] = 0xE88A,
         ["circle"] = 0xEF4A,
         ["flag"] = 0xE153,
+        ["music_note"] = 0xE405,
+        ["music_off"] = 0xE440,
+        ["volume_up"] = 0xE050,
+        ["volume_off"] = 0xE04F,
+        ["vibration"] = 0xE62D,
+        ["mobile_off"] = 0xE0CE,
+        ["notifications"] = 0xE7F4,
+        ["notifications_off"] = 0xE7F6,
+        ["view_in_ar"] = 0xE9FE,
+        ["grid_view"] = 0xE9B0,
+        ["lock"] = 0xE897,
+        ["lock_open"] = 0xE898,
+        ["lock_reset"] = 0xEADE,
+        ["extension"] = 0xE87B,
+        ["storefront"] = 0xEA12,
+        ["leaderboard"] = 0xF20C,
+        ["monetization_on"] = 0xE263,
+        ["diamond"] = 0xEAD5,
+        ["timer"] = 0xE425,
+        ["mail"] = 0xE158,
+        ["login"] = 0xEA77,
         ["edit"] = 0xE3C9,
     };
 
@@ -81,6 +102,28 @@ public static class Icons
     public const string Home = "home";
     public const string Dot = "circle";
     public const string Flag = "flag";
+    public const string Music = "music_note";
+    public const string MusicOff = "music_off";
+    public const string Sound = "volume_up";
+    public const string SoundOff = "volume_off";
+    public const string Vibration = "vibration";
+    public const string VibrationOff = "mobile_off";
+    public const string Notifications = "notifications";
+    public const string NotificationsOff = "notifications_off";
+    public const string View3D = "view_in_ar";
+    public const string View2D = "grid_view";
+    public const string Lock = "lock";
+    public const string Unlock = "lock_open";
+    public const string ResetLocks = "lock_reset";
+    public const string Challenge = "extension";
+    public const string Store = "storefront";
+    public const string Ranked = "leaderboard";
+    public const string Coins = "monetization_on";
+    public const string Gems = "diamond";
+    public const string Timer = "timer";
+    public const string Mail = "mail";
+    public const string Login = "login";
+    public const string Help = "help";
     public const string Edit = "edit";
 
     static Font? font;

@@ -48,6 +48,9 @@ public static class Kit
 
     static Sprite? gradient;
 
+    /// <summary>The backdrop's gradient, for opaque sheets laid over a screen.</summary>
+    public static Sprite BackdropSprite => Gradient;
+
     static Sprite Gradient => gradient ??= Sprite.FromFunction("Kit Gradient", 4, 128, (x, y) =>
     {
         float t = y / 127f;
@@ -160,6 +163,18 @@ public static class Kit
         return img;
     }
 
+    /// <summary>A rounded outline filling its parent (a mark, a border), which takes no pointer.</summary>
+    public static Image Outline(string name, Node parent, Color color, float radius = Shape.Radius)
+    {
+        var edge = UIFactory.Image(name, parent, color, null, Shapes.Ring);
+        edge.type = Image.Type.Sliced;
+        edge.fillCenter = false;
+        edge.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(radius);
+        edge.rectTransform.Stretch();
+        edge.raycastTarget = false;
+        return edge;
+    }
+
     // Text and icons ---------------------------------------------------------------------------------------
 
     /// <summary>
@@ -222,15 +237,7 @@ public static class Kit
     static CustomButton TextButton(string name, Node parent, string textKey, Action? onClick, string? icon, Color fill, Color ink, bool outline)
     {
         var (button, bg) = ButtonBase(name, parent, new Vector2(Shape.ColumnWidth, Shape.ButtonHeight), fill, Shape.Radius);
-        if (outline)
-        {
-            var edge = UIFactory.Image("Outline", bg.Node, Palette.Outline, null, Shapes.Ring);
-            edge.type = Image.Type.Sliced;
-            edge.fillCenter = false;
-            edge.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.Radius);
-            edge.rectTransform.Stretch();
-            edge.raycastTarget = false;
-        }
+        if (outline) Outline("Outline", bg.Node, Palette.Outline);
         var content = UIFactory.Node("Content", bg.Node);
         content.Stretch(Spacing.L, 0, Spacing.L, 0);
         var row = content.Node.AddComponent<HorizontalLayoutGroup>();

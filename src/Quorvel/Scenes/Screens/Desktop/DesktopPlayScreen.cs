@@ -8,6 +8,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.UI.Kit;
 using K = Quorvel.Framework.TranslationKeys;
 
@@ -168,7 +169,7 @@ public static class DesktopPlayScreen
         return toggle;
     }
 
-    /// <summary>One challenge of the strip: its number and name, the connectors to its neighbours, the chosen mark.</summary>
+    /// <summary>One challenge of the strip: its number, picture and name, the connectors to its neighbours, the solved and chosen marks.</summary>
     static CustomButton ChallengeCard(Node container, int pos, string nameKey, Action<int> onClick)
     {
         var slot = UIFactory.Node("Challenge " + (pos + 1).ToString(CultureInfo.InvariantCulture), container, new Vector2(320, 460));
@@ -180,21 +181,27 @@ public static class DesktopPlayScreen
         after.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(40, 8), Vector2.Zero, new Vector2(1, 0.5f));
         after.raycastTarget = false;
 
-        var (rt, bg, ring) = Kit.ButtonShell("Card", slot.Node, new Vector2(240, 420), Palette.SurfaceRaised, Shape.Radius);
-        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 420), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var number = Kit.Text("Number", rt.Node, (pos + 1).ToString(CultureInfo.InvariantCulture), TypeScale.Display, Palette.Primary, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        var (rt, bg, ring) = Kit.ButtonShell("Card", slot.Node, new Vector2(240, 440), Palette.SurfaceRaised, Shape.Radius);
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 440), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var number = Kit.Text("Number", rt.Node, "", TypeScale.Title, Palette.Primary, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
         number.fontStyle = FontStyle.Bold;
-        number.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 150), new Vector2(0, 50), new Vector2(0.5f, 0));
-        var name = Kit.Text("Name", rt.Node, nameKey, TypeScale.Caption + 4, Palette.Text, TextAnchor.UpperCenter, fit: true);
-        name.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(208, 180), new Vector2(0, 220), new Vector2(0.5f, 0));
+        number.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 80), new Vector2(0, 16), new Vector2(0.5f, 0));
+        var picture = UIFactory.Image("Preview", rt.Node, Color.white, null);
+        picture.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 170), new Vector2(0, 100), new Vector2(0.5f, 0));
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
+        var name = Kit.Text("Name", rt.Node, "", TypeScale.Caption, Palette.Text, TextAnchor.UpperCenter, localize: false, fit: true);
+        name.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(212, 120), new Vector2(0, 284), new Vector2(0.5f, 0));
+        var solved = Kit.Icon("Solved", rt.Node, Icons.Trophy, 44, Palette.Success);
+        solved.rectTransform.Place(new Vector2(0, 0), new Vector2(44, 44), new Vector2(16, 20), new Vector2(0, 0));
         var chosen = UIFactory.Image("Chosen", rt.Node, Palette.Primary, null, Shapes.Ring);
         chosen.type = Image.Type.Sliced;
         chosen.fillCenter = false;
         chosen.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.Radius);
         chosen.rectTransform.Stretch();
         chosen.raycastTarget = false;
-        var check = Kit.Icon("Check", chosen.Node, Icons.Confirm, 56, Palette.Primary);
-        check.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(56, 56), new Vector2(0, -24), new Vector2(0.5f, 1));
+        var check = Kit.Icon("Check", chosen.Node, Icons.Confirm, 52, Palette.Primary);
+        check.rectTransform.Place(new Vector2(1, 1), new Vector2(52, 52), new Vector2(-14, -14), new Vector2(1, 1));
         chosen.Node.SetActive(false);
         var button = Kit.Finish(rt, bg, ring, new CustomButton());
         // A chosen card cannot be clicked, but keeps its colours.
@@ -202,8 +209,9 @@ public static class DesktopPlayScreen
         c.disabledColor = Color.white;
         button.colors = c;
         button.navigation.mode = Navigation.Mode.None;
-        button.onClick.AddListener(() => onClick(pos));
         button.Node.AddComponent(new ChallengeRowLook { before = before.Node, after = after.Node, chosen = chosen.Node });
+        var row = rt.Node.AddComponent(new ChallengeRow { text = name, cbtn = button, number = number, completed = solved.Node, preview = picture });
+        row.Init(pos, nameKey, onClick);
         return button;
     }
 
