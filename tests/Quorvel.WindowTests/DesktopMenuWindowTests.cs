@@ -45,7 +45,7 @@ public class DesktopMenuWindowTests
         foreach (var k in sequence)
         {
             keys.Press(k);
-            More(w, 22);
+            More(w, 17);
         }
     }
 

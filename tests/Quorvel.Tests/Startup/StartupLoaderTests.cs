@@ -155,13 +155,10 @@ public sealed class StartupLoaderTests : SocialTest
 
         // Two players on one device from the menu: placing the match's HUD leaves the set-up alone.
         Host.StepFrames(30);
-        Assert.True(Host.ClickNode("Local"));
-        // The touch menu asks for the game mode first.
-        if (family == MenuFamily.Touch)
-        {
-            Host.StepFrames(30);
-            Assert.True(Host.ClickNode("Play"));
-        }
+        // The touch menu asks for the game mode; the desktop title leads to the multiplayer screen, on this device.
+        Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Local" : "Multiplayer"));
+        Host.StepFrames(30);
+        Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Play" : "MPPlay"));
         Assert.True(Host.StepUntil(() => Node.FindByName("Match Buttons") is not null, 120));
         Assert.True(Global.islocal);
         Assert.Equal(GameScenes.GameScene, Host.Loop.Scenes.ActiveScene.Name);
