@@ -29,10 +29,16 @@ public abstract class DesktopMenuTest : SocialTest
     protected MainMenu Menus()
     {
         _ = Input;
+        GameScenes.Register(Host.Loop, MenuFamily.Desktop);
         Host.StepUntil(() => Quorvel.Framework.GameGlobal.Instance.translate.isInit, 30);
         MainMenuScreens.Desktop(null);
-        Host.StepSeconds(MainMenu.PrepareDelay + 0.1f);
-        return Find<MainMenu>();
+        Host.StepFrames(3);
+        // The title's set-up delay is its own test's business: here it is cut short.
+        var title = Find<MainMenu>();
+        title.CancelInvoke(nameof(MainMenu.Prepare));
+        title.Prepare();
+        Wait();
+        return title;
     }
 
     /// <summary>The real start-up into the desktop menus, past the title's set-up delay.</summary>
@@ -46,16 +52,21 @@ public abstract class DesktopMenuTest : SocialTest
     }
 
     /// <summary>A key press and the time the screens' lock takes.</summary>
+    /// <summary>Frames of a tenth of a second: the screens' locks and feedbacks pass in a few of them.</summary>
+    protected const float Coarse = 0.1f;
+
     protected void Key_(Key key, float seconds = 0.3f)
     {
         Host.PressKey(key);
-        Host.StepSeconds(seconds);
+        Host.StepFrames(2);
+        Host.StepSeconds(seconds, Coarse);
     }
 
     protected void Pad(GamepadButton button, float seconds = 0.3f)
     {
         Host.PressPad(button);
-        Host.StepSeconds(seconds);
+        Host.StepFrames(2);
+        Host.StepSeconds(seconds, Coarse);
     }
 
     /// <summary>A push of the pad's stick, then back to rest.</summary>
@@ -66,7 +77,7 @@ public abstract class DesktopMenuTest : SocialTest
         Host.StepFrames(2);
         Host.SetPadAxis(GamepadAxis.LeftX, 0);
         Host.SetPadAxis(GamepadAxis.LeftY, 0);
-        Host.StepSeconds(seconds);
+        Host.StepSeconds(seconds, Coarse);
     }
 
     /// <summary>Makes the gamepad the device in use (a press that no screen answers) and waits out the lock the switch sets.</summary>
@@ -86,7 +97,7 @@ public abstract class DesktopMenuTest : SocialTest
     }
 
     /// <summary>Past every screen's lock.</summary>
-    protected void Wait() => Host.StepSeconds(MenuPanel.InteractionDelay + 0.05f);
+    protected void Wait() => Host.StepSeconds(MenuPanel.InteractionDelay + 0.05f, Coarse);
 
     /// <summary>The element a screen's gamepad and keyboard focus is on, by its node's name.</summary>
     protected static string? Focused(MenuPanel panel) => panel.current?.Name;

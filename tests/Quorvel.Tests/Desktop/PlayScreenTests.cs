@@ -13,7 +13,7 @@ public sealed class PlayScreenTests : DesktopMenuTest
     {
         Menus();
         GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
         var play = Find<PlayMenu>();
         var conf = Find<PlayMenuPanel_Configuration>();
         UsePad();
@@ -101,29 +101,31 @@ public sealed class PlayScreenTests : DesktopMenuTest
     }
 
     /// <summary>From a picker of the Single or Multi tab, a push: where the focus goes.</summary>
-    public static TheoryData<bool, string, float, float, string> PickerMoves => new()
+    static readonly (bool multi, string from, float x, float y, string to)[] PickerMoves =
     {
-        { false, "Param1", 0, -0.51f, "Victory" },
-        { false, "Param1", 0, -0.5f, "Param1" },
-        { false, "Param1", 0, 1f, "Param1" },
-        { false, "Victory", 0, 0.6f, "Param1" },
-        { false, "TimeLimit", 0, -1f, "TimeLimit" },
-        { true, "TimeLimit", 0, -1f, "Controllers" },
-        { true, "Controllers", 0, 0.6f, "TimeLimit" },
-        { true, "Victory", 0.3f, -0.4f, "Victory" },
+        (false, "Param1", 0, -0.51f, "Victory"),
+        (false, "Param1", 0, -0.5f, "Param1"),
+        (false, "Param1", 0, 1f, "Param1"),
+        (false, "Victory", 0, 0.6f, "Param1"),
+        (false, "TimeLimit", 0, -1f, "TimeLimit"),
+        (true, "TimeLimit", 0, -1f, "Controllers"),
+        (true, "Controllers", 0, 0.6f, "TimeLimit"),
+        (true, "Victory", 0.3f, -0.4f, "Victory"),
     };
 
-    [Theory]
-    [MemberData(nameof(PickerMoves))]
-    public void Pickers_move_vertically_beyond_a_half_and_the_controllers_only_for_one_device(bool multi, string from, float x, float y, string to)
+    [Fact]
+    public void Pickers_move_vertically_beyond_a_half_and_the_controllers_only_for_one_device()
     {
         var (_, conf) = Open();
-        if (multi) conf.OnRight(0);
-        Wait();
-        conf.current?.Deselected();
-        conf.current = Node.FindByName(from)!.GetComponent<Quorvel.Menus.UI.CustomButton>();
-        conf.OnMove(0, new Vector2(x, y));
-        Assert.Equal(to, conf.current?.Name);
+        foreach (var (multi, from, x, y, to) in PickerMoves)
+        {
+            if (multi && conf.state != PlayMenuPanel_Configuration.State.Multi) conf.OnRight(0);
+            Wait();
+            conf.current?.Deselected();
+            conf.current = Node.FindByName(from)!.GetComponent<Quorvel.Menus.UI.CustomButton>();
+            conf.OnMove(0, new Vector2(x, y));
+            Assert.Equal(to, conf.current?.Name);
+        }
     }
 
     [Fact]
@@ -151,10 +153,10 @@ public sealed class PlayScreenTests : DesktopMenuTest
         Host.StepSeconds(0.3f);
         Assert.Equal(1, conf.last_Challenge);
         play.onCancel(0);
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
         Assert.False(play.inside);
         GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(PlayMenuPanel_Configuration.State.Single, conf.state);
         Assert.Equal("Param1", conf.current?.Name);
         conf.OnRight(0);

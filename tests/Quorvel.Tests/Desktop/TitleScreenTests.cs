@@ -9,33 +9,35 @@ namespace Quorvel.Tests.Desktop;
 public sealed class TitleScreenTests : DesktopMenuTest
 {
     /// <summary>From an entry, a push: where the focus goes (the same entry when nothing moves).</summary>
-    public static TheoryData<string, float, float, string> Moves => new()
+    static readonly (string from, float x, float y, string to)[] Moves =
     {
-        { "SinglePlayer", 0, -0.26f, "Multiplayer" },
-        { "SinglePlayer", 0, -0.25f, "SinglePlayer" },
-        { "SinglePlayer", 0, 0.9f, "SinglePlayer" },
-        { "Multiplayer", 0, 0.26f, "SinglePlayer" },
-        { "Options", 0, -0.5f, "Exit" },
-        { "Options", 0, 0.5f, "Store" },
-        { "Exit", 0, -1f, "Exit" },
-        { "Exit", 0, 0.3f, "Options" },
-        { "Challenges", 1f, 0, "Challenges" },
-        { "Challenges", -1f, 0, "Challenges" },
+        ("SinglePlayer", 0, -0.26f, "Multiplayer"),
+        ("SinglePlayer", 0, -0.25f, "SinglePlayer"),
+        ("SinglePlayer", 0, 0.9f, "SinglePlayer"),
+        ("Multiplayer", 0, 0.26f, "SinglePlayer"),
+        ("Options", 0, -0.5f, "Exit"),
+        ("Options", 0, 0.5f, "Store"),
+        ("Exit", 0, -1f, "Exit"),
+        ("Exit", 0, 0.3f, "Options"),
+        ("Challenges", 1f, 0, "Challenges"),
+        ("Challenges", -1f, 0, "Challenges"),
     };
 
-    [Theory]
-    [MemberData(nameof(Moves))]
-    public void A_push_moves_the_focus_down_or_up_the_column_beyond_a_quarter(string from, float x, float y, string to)
+    [Fact]
+    public void A_push_moves_the_focus_down_or_up_the_column_beyond_a_quarter()
     {
         var title = Menus();
         Keyboard(title);
-        Wait();
-        title.current?.Deselected();
-        title.current = CustomButtonOf(from);
-        title.current.Selected();
-        title.onMove(0, new Vector2(x, y));
-        Assert.Equal(to, Focused(title));
-        Assert.Equal(new[] { to }, Marked());
+        foreach (var (from, x, y, to) in Moves)
+        {
+            Wait();
+            title.current?.Deselected();
+            title.current = CustomButtonOf(from);
+            title.current.Selected();
+            title.onMove(0, new Vector2(x, y));
+            Assert.Equal(to, Focused(title));
+            Assert.Equal(new[] { to }, Marked());
+        }
     }
 
     static Quorvel.Menus.UI.CustomButton CustomButtonOf(string name) =>
@@ -94,22 +96,22 @@ public sealed class TitleScreenTests : DesktopMenuTest
         var opened = Listen<OpenProfileMenuEvent, bool>();
         title.cg!.alpha = 0.99f;
         Assert.True(Host.ClickNode("ProfileBadge"));
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(new[] { true }, opened.Values);
         Assert.Equal(0.99f, title.cg.alpha);
         Find<ProfileMenu>().Back();
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
 
         title.cg.alpha = 1;
         title.inside = true;
         Assert.True(Host.ClickNode("ProfileBadge"));
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(0, title.cg.alpha);
         Assert.False(title.inside);
         // Select on the badge while the profile is open does nothing: the badge takes no click.
         Assert.False(Find<ProfileMenu>().profileButton!.interactable);
         Find<ProfileMenu>().Back();
-        Host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(1, title.cg.alpha);
         Assert.True(title.inside);
     }

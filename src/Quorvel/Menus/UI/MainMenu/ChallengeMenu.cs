@@ -113,12 +113,20 @@ public class ChallengeMenu : MenuPanel
         Show(position);
         Global.puzzleIndex = position;
         Global.puzzleType = (int)PuzzleType.Challenge;
-        this.UnregisterListener<PopUpConfirmEvent>(OnConfirm);
-        this.RegisterListener<PopUpConfirmEvent>(OnConfirm);
-        confirming = true;
         inside = false;
         var name = position < names.Count ? GameGlobal.Instance.translate.Localize(names[position]) ?? names[position] : "";
-        this.RaiseEvent<ShowPopUpOK, string>(Text(K.Challenge_Chosen).Replace("%NAME%", name));
+        var text = Text(K.Challenge_Chosen).Replace("%NAME%", name);
+        this.UnregisterListener<PopUpConfirmEvent>(OnConfirm);
+        if (confirming)
+        {
+            // A new question replaces the one on screen and drops the listeners it had: the answer is heard again after it.
+            this.RaiseEvent<ShowPopUpOK, string>(text);
+            this.RegisterListener<PopUpConfirmEvent>(OnConfirm);
+            return;
+        }
+        confirming = true;
+        this.RegisterListener<PopUpConfirmEvent>(OnConfirm);
+        this.RaiseEvent<ShowPopUpOK, string>(text);
     }
 
     /// <summary>Play starts the chosen (or focused) challenge against the computer.</summary>
