@@ -22,18 +22,32 @@ public static class DisplayProbe
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
                 !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
                 return "The X client library (libX11) could not be used.";
-            IntPtr connection;
-            unsafe
+            // A display refuses now and then a connection that follows a close at once, so it gets a few tries.
+            for (int attempt = 0; attempt < 3; attempt++)
             {
-                connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-                if (connection == IntPtr.Zero) return $"No display was found: the X display '{display}' cannot be reached.";
-                ((delegate* unmanaged<IntPtr, int>)close)(connection);
+                IntPtr connection;
+                unsafe
+                {
+                    connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+                    if (connection != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)close)(connection);
+                }
+                SettleAfterClose();
+                if (connection != IntPtr.Zero) return null;
             }
-            return null;
+            return $"No display was found: the X display '{display}' cannot be reached.";
         }
         finally
         {
             NativeLibrary.Free(x11);
         }
+    }
+
+    /// <summary>
+    /// Waits a moment after an X connection closed: a server (Xvfb among them) may reset a new connection that
+    /// arrives while it is still dropping the old one, and the window library gives up on the first refusal.
+    /// </summary>
+    internal static void SettleAfterClose()
+    {
+        if (OperatingSystem.IsLinux()) Thread.Sleep(20);
     }
 }

@@ -207,8 +207,7 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
         bool flipped = false, textured = sprite is not null && TryTexture(sprite.texture, out tex, out flipped);
         if (sprite is not null && !textured) return;
         Rlgl.CheckRenderBatchLimit(n);
-        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+        BeginTextured(Raylib_cs.DrawMode.Triangles, textured ? tex.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         for (int i = 0; i < n; i += 3)
         {
@@ -222,6 +221,18 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Starts a batch of vertices in a draw mode with a texture. A change of draw mode resets the batch's texture
+    /// to the default one, and a change of texture starts a draw in the default mode, so the texture is set on
+    /// both sides of the mode.
+    /// </summary>
+    static void BeginTextured(Raylib_cs.DrawMode mode, uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)mode);
+        Rlgl.SetTexture(texture);
     }
 
     static void Vertex(Vector2 p, Vector2 uv, Sprite? sprite, RTexture tex, bool textured, bool flipped)
@@ -249,8 +260,7 @@ public sealed class RaylibRenderContext : IRenderContext, IDisposable
             if (flipped) (v0, v1) = (1 - v0, 1 - v1);
         }
         Rlgl.CheckRenderBatchLimit(8);
-        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        BeginTextured(Raylib_cs.DrawMode.Quads, textured ? tex.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         // Both faces, so the quad shows from either side.
         V(u0, v0, topLeft); V(u0, v1, bottomLeft); V(u1, v1, bottomRight); V(u1, v0, topRight);

@@ -31,6 +31,7 @@ public sealed class WindowHost : IDisposable
         if (Multisampled)
         {
             RL.CloseWindow();
+            DisplayProbe.SettleAfterClose();
             var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
             if (hidden) flags |= Raylib_cs.ConfigFlags.HiddenWindow;
             RL.SetConfigFlags(flags);
@@ -160,6 +161,7 @@ public sealed class WindowHost : IDisposable
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         RL.CloseWindow();
+        DisplayProbe.SettleAfterClose();
         Screen.ResolutionSetter = null;
         Display.Current = new FixedDisplay();
         Application.UrlOpener = null;

@@ -30,13 +30,24 @@ public sealed record UpdateDisplayNameRequest(string DisplayName);
 public sealed record UpdateDisplayNameResponse(string DisplayName);
 
 /// <summary>A data record set, key to value (user data, read-only data, shared group data).</summary>
-public sealed record DataResponse(IReadOnlyDictionary<string, string> Data);
+/// <param name="Version">
+/// Shared group data only: the number of writes the record set has had (0 when never written); a write can be
+/// made conditional on it (<see cref="UpdateDataRequest.ExpectedVersion"/>). 0 for other record sets.
+/// </param>
+public sealed record DataResponse(IReadOnlyDictionary<string, string> Data, long Version = 0);
 
 /// <summary>
 /// Merge keys into a data record set: each key is set to its value; a null value removes the key. At most
 /// <see cref="Limits.MaxDataKeys"/> keys, each value at most <see cref="Limits.MaxDataValueBytes"/>.
 /// </summary>
-public sealed record UpdateDataRequest(IReadOnlyDictionary<string, string?> Data);
+/// <param name="ExpectedVersion">
+/// Shared group data only: when given, the write is made only if the record set is still at that version
+/// (<see cref="DataResponse.Version"/>), else refused with <see cref="ErrorCodes.DataVersionMismatch"/>.
+/// </param>
+public sealed record UpdateDataRequest(IReadOnlyDictionary<string, string?> Data, long? ExpectedVersion = null);
+
+/// <summary>The answer of a shared group data write: the record set's version after it.</summary>
+public sealed record UpdateSharedDataResponse(long Version, bool Ok = true);
 
 /// <summary>Write read-only data: <paramref name="PlayerId"/> must be the caller (<see cref="ErrorCodes.Forbidden"/> otherwise).</summary>
 public sealed record UpdateReadOnlyDataRequest(string PlayerId, IReadOnlyDictionary<string, string?> Data);

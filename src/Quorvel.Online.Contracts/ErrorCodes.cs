@@ -51,6 +51,8 @@ public static class ErrorCodes
     public const int InvitationNotFound = 1019;
     /// <summary>The player is already a member of (or invited to) the group.</summary>
     public const int AlreadyMember = 1020;
+    /// <summary>A conditional shared group data write found the data changed since the version it was read at.</summary>
+    public const int DataVersionMismatch = 1021;
     /// <summary>An unexpected server fault (logged on the server); not the client's doing.</summary>
     public const int InternalError = 1099;
     /// <summary>The service is unreachable or overloaded. Clients also map a refused connection or a time-out to it.</summary>
@@ -104,6 +106,7 @@ public static class ErrorCodes
         NotFound => nameof(NotFound),
         InvitationNotFound => nameof(InvitationNotFound),
         AlreadyMember => nameof(AlreadyMember),
+        DataVersionMismatch => nameof(DataVersionMismatch),
         InternalError => nameof(InternalError),
         ServiceUnavailable => nameof(ServiceUnavailable),
         UsersAlreadyFriends => nameof(UsersAlreadyFriends),

@@ -74,7 +74,10 @@ public static class Routes
     public const string SharedGroups = "/api/shared-groups";
     /// <summary>POST <see cref="AddSharedGroupMembersRequest"/> → <see cref="OkResponse"/> (members only).</summary>
     public const string SharedGroupMembers = "/api/shared-groups/{sharedGroupId}/members";
-    /// <summary>GET → <see cref="DataResponse"/>; POST <see cref="UpdateDataRequest"/> → <see cref="OkResponse"/> (members only).</summary>
+    /// <summary>
+    /// GET → <see cref="DataResponse"/> with its version; POST <see cref="UpdateDataRequest"/> (optionally conditional
+    /// on the version read) → <see cref="UpdateSharedDataResponse"/> (members only).
+    /// </summary>
     public const string SharedGroupData = "/api/shared-groups/{sharedGroupId}/data";
     /// <summary>POST (empty body) → <see cref="OkResponse"/> (members only).</summary>
     public const string SharedGroupDelete = "/api/shared-groups/{sharedGroupId}/delete";

@@ -209,7 +209,13 @@ public sealed class HttpApiTests : IAsyncLifetime
         AnswerAssert.Refused(await c.PostAsync<OkResponse>(accept, new AcceptGroupInvitationRequest()), ErrorCodes.InvitationNotFound);
         (await b.PostAsync<OkResponse>(accept, new AcceptGroupInvitationRequest(b.PlayerId))).Ok.ToString();
         Assert.Equal([group], (await b.GetAsync<GroupListResponse>(Routes.GroupMemberships)).Ok.Groups);
-        Assert.Equal("{\"ID\":\"x\"}", (await b.GetAsync<DataResponse>(data)).Ok.Data["data"]);
+        var read = (await b.GetAsync<DataResponse>(data)).Ok;
+        Assert.Equal(("{\"ID\":\"x\"}", 1L), (read.Data["data"], read.Version));
+
+        // Writes conditional on the version read: one of two writers that read the same version is refused.
+        Assert.Equal(2, (await b.PostAsync<UpdateSharedDataResponse>(data, new UpdateDataRequest(Data("data", "{\"ID\":\"b\"}"), 1))).Ok.Version);
+        AnswerAssert.Refused(await a.PostAsync<UpdateSharedDataResponse>(data, new UpdateDataRequest(Data("data", "{\"ID\":\"a\"}"), 1)), ErrorCodes.DataVersionMismatch);
+        Assert.Equal("{\"ID\":\"b\"}", (await a.GetAsync<DataResponse>(data)).Ok.Data["data"]);
 
         // A group one is not in: no reading, writing or deleting.
         AnswerAssert.Refused(await c.GetAsync<DataResponse>(data), ErrorCodes.Forbidden);

@@ -200,8 +200,14 @@ public sealed class StoreContractTests
         Assert.Equal(ErrorCodes.SharedGroupIdNotAvailable, await CodeOf(() => s.Store.CreateSharedGroupAsync(b, group.GroupId, T0)));
         Assert.Equal(ErrorCodes.Forbidden, await CodeOf(() => s.Store.AddSharedGroupMembersAsync(b, group.GroupId, [b])));
         await s.Store.AddSharedGroupMembersAsync(a, group.GroupId, [b]);
-        await s.Store.UpdateSharedGroupDataAsync(b, group.GroupId, new Dictionary<string, string?> { ["data"] = "{\"moves\":[]}" }, T0);
-        Assert.Equal("{\"moves\":[]}", (await s.Store.GetSharedGroupDataAsync(a, group.GroupId))["data"]);
+        Assert.Equal(0, (await s.Store.GetSharedGroupDataAsync(a, group.GroupId)).Version);
+        Assert.Equal(1, await s.Store.UpdateSharedGroupDataAsync(b, group.GroupId, new Dictionary<string, string?> { ["data"] = "{\"moves\":[]}" }, T0));
+        var read = await s.Store.GetSharedGroupDataAsync(a, group.GroupId);
+        Assert.Equal(("{\"moves\":[]}", 1L), (read.Data["data"], read.Version));
+        // A write conditional on the version read: the first succeeds, the second (read at the same version) is stale.
+        Assert.Equal(2, await s.Store.UpdateSharedGroupDataAsync(a, group.GroupId, new Dictionary<string, string?> { ["data"] = "a" }, T0, expectedVersion: 1));
+        Assert.Equal(ErrorCodes.DataVersionMismatch, await CodeOf(() => s.Store.UpdateSharedGroupDataAsync(b, group.GroupId, new Dictionary<string, string?> { ["data"] = "b" }, T0, expectedVersion: 1)));
+        Assert.Equal("a", (await s.Store.GetSharedGroupDataAsync(b, group.GroupId)).Data["data"]);
         Assert.Equal(ErrorCodes.Forbidden, await CodeOf(() => s.Store.GetSharedGroupDataAsync(c, group.GroupId)));
         Assert.Equal(ErrorCodes.Forbidden, await CodeOf(() => s.Store.UpdateSharedGroupDataAsync(c, group.GroupId, new Dictionary<string, string?> { ["data"] = "x" }, T0)));
         Assert.Equal(ErrorCodes.Forbidden, await CodeOf(() => s.Store.DeleteSharedGroupAsync(c, group.GroupId)));

@@ -19,7 +19,11 @@ public class ProgramTests
     [InlineData(new[] { "--menu", "desktop", "--headless" }, true, null, null, null, MenuFamily.Desktop)]
     [InlineData(new[] { "--menu", "touch" }, false, null, null, null, MenuFamily.Touch)]
     [InlineData(new[] { "--menu", "tv" }, false, null, "--menu needs one of: touch, desktop")]
-    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null, MenuFamily? menu = null)
+    [InlineData(new[] { "--backend", "http://127.0.0.1:5080", "--headless" }, true, null, null, null, null, "http://127.0.0.1:5080")]
+    [InlineData(new[] { "--backend", "ftp://host" }, false, null, "--backend needs an http or https address, for example http://127.0.0.1:5080")]
+    [InlineData(new[] { "--backend", "http://user:secret@host" }, false, null, "--backend needs an http or https address, for example http://127.0.0.1:5080")]
+    [InlineData(new[] { "--backend" }, false, null, "--backend needs an http or https address, for example http://127.0.0.1:5080")]
+    public void Options_parse(string[] args, bool headless, int? frames, string? error, string? play = null, MenuFamily? menu = null, string? backend = null)
     {
         var o = LaunchOptions.Parse(args);
         Assert.False(o.Help);
@@ -30,15 +34,34 @@ public class ProgramTests
             Assert.Equal(frames, o.Frames);
             Assert.Equal(play, o.Play);
             Assert.Equal(menu, o.Menu);
+            Assert.Equal(backend, o.Backend);
         }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--editor" }, true, false, null, MenuFamily.Desktop)]
+    [InlineData(new[] { "--editor", "--dev-tools", "--menu", "touch" }, true, true, null, MenuFamily.Touch)]
+    [InlineData(new[] { "--dev-tools", "--headless" }, false, true, null, MenuFamily.Desktop)]
+    [InlineData(new[] { "--dev-tools", "--play", "local" }, false, true, null, null)]
+    [InlineData(new[] { "--editor", "--play", "local" }, false, false, "--editor starts its own test games; it does not go with --play", null)]
+    public void Developer_options_parse_and_choose_a_landscape_window_for_their_own_screens(string[] args, bool editor, bool tools, string? error, MenuFamily? family)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Equal(error, o.Error);
+        if (error is not null) return;
+        Assert.Equal((editor, tools), (o.Editor, o.DevTools));
+        Assert.Equal(family ?? MenuFamilies.FromDeployment(), o.Family());
     }
 
     [Fact]
     public void Help_lists_every_option_and_no_display_points_to_headless()
     {
         Assert.True(LaunchOptions.Parse(new[] { "--frames", "3", "-h" }).Help);
-        foreach (var option in new[] { "--menu", "--headless", "--frames", "--play", "--help" })
+        foreach (var option in new[] { "--menu", "--backend", "--headless", "--frames", "--play", "--help", "--editor", "--dev-tools", "--dev-rewards", "--dev-store" })
             Assert.Contains(option, LaunchOptions.HelpText);
+        Assert.True(LaunchOptions.Parse(new[] { "--dev-rewards", "--headless" }) is { DevRewards: true, DevStore: false, Headless: true, Error: null });
+        Assert.True(LaunchOptions.Parse(new[] { "--dev-store" }) is { DevStore: true, DevRewards: false, Error: null });
+        Assert.False(LaunchOptions.Parse(new[] { "--headless" }).DevRewards);
         Assert.Equal(0, Program.Main(new[] { "--help" }));
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -90,6 +113,8 @@ public class ProgramTests
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5" }));
             Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "local", "--frames", "60" }));
             Assert.Equal(0, Program.Main(new[] { "--headless", "--play", "ai-easy", "--frames", "60" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--editor", "--frames", "120" }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--dev-tools", "--frames", "30" }));
         }
         finally
         {

@@ -15,7 +15,7 @@ public static class ApiErrors
             or ErrorCodes.FriendNotFound or ErrorCodes.NotFound or ErrorCodes.InvitationNotFound => StatusCodes.Status404NotFound,
         ErrorCodes.NameNotAvailable or ErrorCodes.EmailAddressNotAvailable or ErrorCodes.AccountAlreadyLinked
             or ErrorCodes.UsersAlreadyFriends or ErrorCodes.GroupNameNotAvailable or ErrorCodes.SharedGroupIdNotAvailable
-            or ErrorCodes.AlreadyMember => StatusCodes.Status409Conflict,
+            or ErrorCodes.AlreadyMember or ErrorCodes.DataVersionMismatch => StatusCodes.Status409Conflict,
         ErrorCodes.BodyTooLarge => StatusCodes.Status413PayloadTooLarge,
         ErrorCodes.RateLimited => StatusCodes.Status429TooManyRequests,
         ErrorCodes.ServiceUnavailable => StatusCodes.Status503ServiceUnavailable,

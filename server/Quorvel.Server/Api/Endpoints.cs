@@ -261,12 +261,16 @@ public static class Endpoints
         });
 
         Get(app, Routes.SharedGroupData, async context =>
-            new DataResponse(await Store(context).GetSharedGroupDataAsync(Caller(context), SharedId(Route(context, "sharedGroupId")))));
+        {
+            var shared = await Store(context).GetSharedGroupDataAsync(Caller(context), SharedId(Route(context, "sharedGroupId")));
+            return new DataResponse(shared.Data, shared.Version);
+        });
 
         Post<UpdateDataRequest>(app, Routes.SharedGroupData, async (context, request) =>
         {
-            await Store(context).UpdateSharedGroupDataAsync(Caller(context), SharedId(Route(context, "sharedGroupId")), Validate.Data(request.Data), Now(context));
-            return Ok;
+            if (request.ExpectedVersion is < 0) throw GameError.Invalid("expectedVersion must not be negative.");
+            return new UpdateSharedDataResponse(await Store(context).UpdateSharedGroupDataAsync(Caller(context),
+                SharedId(Route(context, "sharedGroupId")), Validate.Data(request.Data), Now(context), request.ExpectedVersion));
         });
 
         PostEmpty(app, Routes.SharedGroupDelete, async context =>

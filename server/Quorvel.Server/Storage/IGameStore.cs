@@ -18,6 +18,9 @@ public sealed record TokenRecord(string Hash, string PlayerId, string Audience, 
 /// <summary>What a token check found: the player, or why it failed (<see cref="ErrorCodes.NotAuthenticated"/>, <see cref="ErrorCodes.TokenExpired"/>).</summary>
 public readonly record struct TokenCheck(string? PlayerId, int FailureCode);
 
+/// <summary>A shared group's data and the number of writes it has had.</summary>
+public sealed record SharedGroupData(IReadOnlyDictionary<string, string> Data, long Version);
+
 /// <summary>A connection taking a room slot.</summary>
 public sealed record RoomSeat(string PlayerId, string ConnectionId, string InstanceId);
 
@@ -97,8 +100,12 @@ public interface IGameStore : IAsyncDisposable
 
     Task CreateSharedGroupAsync(string playerId, string sharedGroupId, DateTimeOffset now);
     Task AddSharedGroupMembersAsync(string playerId, string sharedGroupId, IReadOnlyList<string> playerIds);
-    Task<IReadOnlyDictionary<string, string>> GetSharedGroupDataAsync(string playerId, string sharedGroupId);
-    Task UpdateSharedGroupDataAsync(string playerId, string sharedGroupId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now);
+    Task<SharedGroupData> GetSharedGroupDataAsync(string playerId, string sharedGroupId);
+    /// <summary>
+    /// Applies the changes and answers the new version. With <paramref name="expectedVersion"/>, only when the data
+    /// is still at that version (<see cref="ErrorCodes.DataVersionMismatch"/> otherwise).
+    /// </summary>
+    Task<long> UpdateSharedGroupDataAsync(string playerId, string sharedGroupId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, long? expectedVersion = null);
     Task DeleteSharedGroupAsync(string playerId, string sharedGroupId);
 
     // Rooms ------------------------------------------------------------------------------------------------

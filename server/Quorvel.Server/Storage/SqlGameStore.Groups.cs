@@ -111,17 +111,26 @@ public sealed partial class SqlGameStore
         return 0;
     });
 
-    public Task<IReadOnlyDictionary<string, string>> GetSharedGroupDataAsync(string playerId, string sharedGroupId) => Read<IReadOnlyDictionary<string, string>>(async c =>
+    static async Task<long> VersionOf(DbConnection c, DbTransaction? t, string sharedGroupId) =>
+        await Scalar(c, t, "SELECT version FROM shared_group_versions WHERE shared_group_id = @s", ("@s", sharedGroupId)) is { } v ? Convert.ToInt64(v) : 0;
+
+    public Task<SharedGroupData> GetSharedGroupDataAsync(string playerId, string sharedGroupId) => Read(async c =>
     {
         await RequireSharedMember(c, null, playerId, sharedGroupId);
+        // The version is read before the data: a write landing in between makes the version older than the data,
+        // which can only make a conditional write based on this read fail, never succeed on stale data.
+        long version = await VersionOf(c, null, sharedGroupId);
         var rows = await Query(c, null, "SELECT data_key, value FROM shared_group_data WHERE shared_group_id = @s ORDER BY data_key",
             r => (r.GetString(0), r.GetString(1)), ("@s", sharedGroupId));
-        return rows.ToDictionary(x => x.Item1, x => x.Item2, StringComparer.Ordinal);
+        return new SharedGroupData(rows.ToDictionary(x => x.Item1, x => x.Item2, StringComparer.Ordinal), version);
     });
 
-    public Task UpdateSharedGroupDataAsync(string playerId, string sharedGroupId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now) => Write(async (c, t) =>
+    public Task<long> UpdateSharedGroupDataAsync(string playerId, string sharedGroupId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, long? expectedVersion = null) => Write(async (c, t) =>
     {
         await RequireSharedMember(c, t, playerId, sharedGroupId);
+        long version = await VersionOf(c, t, sharedGroupId);
+        if (expectedVersion is { } expected && expected != version)
+            throw new GameError(ErrorCodes.DataVersionMismatch, "The data changed since it was read; read it again.");
         foreach (var (key, value) in changes)
         {
             if (value is null)
@@ -134,13 +143,18 @@ public sealed partial class SqlGameStore
         }
         if (Int(await Scalar(c, t, "SELECT COUNT(*) FROM shared_group_data WHERE shared_group_id = @s", ("@s", sharedGroupId))) > Limits.MaxDataKeys)
             throw new GameError(ErrorCodes.ValueTooLarge, $"At most {Limits.MaxDataKeys} keys are kept.");
-        return 0;
+        await Exec(c, t, """
+            INSERT INTO shared_group_versions (shared_group_id, version) VALUES (@s, @v)
+            ON CONFLICT (shared_group_id) DO UPDATE SET version = excluded.version
+            """, ("@s", sharedGroupId), ("@v", version + 1));
+        return version + 1;
     });
 
     public Task DeleteSharedGroupAsync(string playerId, string sharedGroupId) => Write(async (c, t) =>
     {
         await RequireSharedMember(c, t, playerId, sharedGroupId);
         await Exec(c, t, "DELETE FROM shared_group_data WHERE shared_group_id = @s", ("@s", sharedGroupId));
+        await Exec(c, t, "DELETE FROM shared_group_versions WHERE shared_group_id = @s", ("@s", sharedGroupId));
         await Exec(c, t, "DELETE FROM shared_group_members WHERE shared_group_id = @s", ("@s", sharedGroupId));
         await Exec(c, t, "DELETE FROM shared_groups WHERE shared_group_id = @s", ("@s", sharedGroupId));
         return 0;

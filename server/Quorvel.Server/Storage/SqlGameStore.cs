@@ -61,6 +61,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         CREATE TABLE IF NOT EXISTS shared_group_members (
             shared_group_id TEXT NOT NULL, player_id TEXT NOT NULL, PRIMARY KEY (shared_group_id, player_id));
         CREATE INDEX IF NOT EXISTS shared_group_members_player ON shared_group_members (player_id);
+        CREATE TABLE IF NOT EXISTS shared_group_versions (shared_group_id TEXT PRIMARY KEY, version BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS shared_group_data (
             shared_group_id TEXT NOT NULL, data_key TEXT NOT NULL, value TEXT NOT NULL, updated_at BIGINT NOT NULL,
             PRIMARY KEY (shared_group_id, data_key));
@@ -270,6 +271,7 @@ public sealed partial class SqlGameStore(SqlDialect dialect) : IGameStore
         await Exec(c, t, "DELETE FROM group_invitations WHERE group_id NOT IN (SELECT group_id FROM group_members)");
         await Exec(c, t, "DELETE FROM player_groups WHERE group_id NOT IN (SELECT group_id FROM group_members)");
         await Exec(c, t, "DELETE FROM shared_group_data WHERE shared_group_id NOT IN (SELECT shared_group_id FROM shared_group_members)");
+        await Exec(c, t, "DELETE FROM shared_group_versions WHERE shared_group_id NOT IN (SELECT shared_group_id FROM shared_group_members)");
         await Exec(c, t, "DELETE FROM shared_groups WHERE shared_group_id NOT IN (SELECT shared_group_id FROM shared_group_members)");
         await Exec(c, t, "DELETE FROM rooms WHERE name NOT IN (SELECT room_name FROM room_members)");
         return 0;

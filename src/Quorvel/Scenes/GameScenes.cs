@@ -134,7 +134,10 @@ public static class GameScenes
         g.aiDifficulty = (int)level;
     };
 
-    static void BuildGame(Scene scene)
+    static void BuildGame(Scene scene) => BuildMatch(board => board.AddComponent<PuzzleLoader>());
+
+    /// <summary>The game scene with the layout loader given (the editor's test game hands its own layout over).</summary>
+    internal static BoardController BuildMatch(Func<Node, PuzzleLoader> addLoader)
     {
         var cam = new Node("Main Camera");
         cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
@@ -149,7 +152,7 @@ public static class GameScenes
         // as a pushed-off marble rises when it leaves, so that it flies on above the marbles on the board.
         float r = BoardDimensions.SlabRadius, high = BoardMotion.FlyOutRise * BoardDimensions.CellSpacing;
         controller.SetFeedbackDestinations(new Vector3(r * 0.95f, high, -r * 0.75f), new Vector3(-r * 0.95f, high, r * 0.75f));
-        var loader = board.AddComponent<PuzzleLoader>();
+        var loader = addLoader(board);
 
         // The computer opponent: its bridge decides at creation whether it plays this game.
         var search = board.AddComponent<AI_Runtime>();
@@ -159,6 +162,7 @@ public static class GameScenes
         search.bc = bridge;
 
         new Node("HUD").AddComponent(new LoadObjectByPlatform { ID = "HUD" });
+        return controller;
     }
 
     /// <summary>The usual opening: each side fills its two home rows and the middle three cells of the third.</summary>

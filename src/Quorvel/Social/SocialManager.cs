@@ -2,6 +2,7 @@ using System.Collections;
 using Lumbra;
 using QK_Analytics;
 using QK_events;
+using QK_Social.Hosted;
 using QK_Social.Notifications;
 using QK_Social.QK_Multiplayer;
 using QK_Social.QK_Store;
@@ -41,13 +42,14 @@ public partial class SocialManager : Component
         AnalyticsNotValid = 4,
     }
 
-    public const string NoHostedConnection = "The hosted connection is not part of this build";
-    public const string NoHostedAnalytics = "The hosted analytics sink is not part of this build";
+    public const string NoHostedConnection = "No game server is configured: the hosted connection is not made";
+    public const string NoHostedAnalytics = "No game server is configured: the hosted analytics sink is not made";
 
-    // Which implementation each connect operation installs. Fixed here; tests replace them.
-    internal static Func<IStore> CreateStore = () => new DefaultStore();
-    internal static Func<IConnection?> CreateHostedConnection = () => null;
-    internal static Func<IAnalytics?> CreateHostedAnalytics = () => null;
+    // Which implementation each connect operation installs: the hosted ones when a backend is configured
+    // (HostedBackend.Current), the offline store otherwise. Fixed here; tests replace them.
+    internal static Func<IStore> CreateStore = () => HostedBackend.Current is { } backend ? new PlayfabStore(backend) : new DefaultStore();
+    internal static Func<IConnection?> CreateHostedConnection = () => HostedBackend.Current is { } backend ? new PhotonMultiplayer(backend) : null;
+    internal static Func<IAnalytics?> CreateHostedAnalytics = () => HostedBackend.Current is not null ? new PlayfabAnalytics() : null;
 
     /// <summary>The platform's local notifications (the desktop build keeps and logs the schedule).</summary>
     public static ILocalNotifications Notifications { get; set; } = new DesktopNotifications();

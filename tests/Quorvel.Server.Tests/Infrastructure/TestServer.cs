@@ -31,12 +31,13 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <param name="dataDirectory">Share a store folder with another server; a fresh folder when null.</param>
-    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, TestClock? clock = null, string? dataDirectory = null)
+    /// <param name="url">Listen there (a server started again where one stopped); an ephemeral port when null.</param>
+    public static async Task<TestServer> StartAsync(Action<ServerSettings>? configure = null, TestClock? clock = null, string? dataDirectory = null, string? url = null)
     {
         clock ??= new TestClock();
         string? own = dataDirectory is null ? Directory.CreateTempSubdirectory("quorvel-server-").FullName : null;
         var log = new ConcurrentQueue<string>();
-        var app = ServerHost.Build(["--urls", "http://127.0.0.1:0"], clock, s =>
+        var app = ServerHost.Build(["--urls", url ?? "http://127.0.0.1:0"], clock, s =>
         {
             s.DataDirectory = dataDirectory ?? own;
             s.SweepSeconds = 0;
@@ -46,8 +47,8 @@ public sealed class TestServer : IAsyncDisposable
             s.PasswordIterations = 1_000;
             configure?.Invoke(s);
         }, logging => logging.AddProvider(new QueueLoggerProvider(log)));
-        var url = await ServerHost.StartAsync(app);
-        return new TestServer(app, url, clock, own, log);
+        var address = await ServerHost.StartAsync(app);
+        return new TestServer(app, address, clock, own, log);
     }
 
     public ApiClient NewClient() => new(Url);

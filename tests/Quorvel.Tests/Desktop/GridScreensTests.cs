@@ -129,7 +129,7 @@ public sealed class GridScreensTests : DesktopMenuTest
         Pad(GamepadButton.South);
         var sync = GameGlobal.Instance.gameProgress.myProgress.syncData;
         Assert.Equal(1, sync.marbleTheme);
-        var looks = s.btns.Where(b => b.Item == ThemeItem.Marble).Cast<Quorvel.Scenes.Screens.Desktop.DesktopThemeButton>().ToList();
-        Assert.Equal(new[] { false, true }, looks.Take(2).Select(l => l.inUse!.ActiveSelf));
+        var marbles = s.btns.Where(b => b.Item == ThemeItem.Marble).ToList();
+        Assert.Equal(new[] { false, true }, marbles.Take(2).Select(b => b.Selected!.ActiveSelf));
     }
 }

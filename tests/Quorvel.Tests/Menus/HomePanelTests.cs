@@ -105,10 +105,15 @@ public sealed class HomePanelTests : MobileMenuTest
     {
         Sync.isInRanked = true;
         Sync.elo = elo;
-        Boot();
+        // Heard as it is written: the start-up writes more than the log keeps.
+        var errors = new List<string>();
+        Action<LogEntry> hear = e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); };
+        Log.Logged += hear;
+        try { Boot(); }
+        finally { Log.Logged -= hear; }
         Assert.Equal(after, Sync.elo);
         Assert.False(Sync.isInRanked);
-        Assert.Contains(Log.Errors, e => e.Message == "Rage Quit In Ranked");
+        Assert.Contains("Rage Quit In Ranked", errors);
     }
 
     [Fact]

@@ -135,9 +135,13 @@ public sealed class WidgetTests : SocialTest
         var toast = Kit.Toast("Toast", canvas.Node);
         Host.Step();
         var bottom = toast.Place;
+        Assert.True(toast.GetComponent<RectTransform>()!.ScreenRect.y >= Screen.height, "the waiting toast stands below the screen");
         toast.Show("first");
         Host.StepSeconds(1f);
         Assert.Equal(bottom.Y - AllertObject.Rise, toast.Place.Y, 2);
+        // Raised, the whole toast stands on the screen.
+        var shown = toast.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(shown.y > 0 && shown.y + shown.height <= Screen.height, $"the raised toast is not all on screen: {shown.y} + {shown.height}");
         toast.Show("second");
         Assert.Equal("second", toast.text!.text);
         Assert.Equal(bottom, toast.Place);

@@ -110,7 +110,12 @@ public partial class BoardController : Component
     public MatchMode Mode => core.Mode;
 
     public BoardModel Board => core.Board;
-    public BoardView? View => _view;
+    /// <summary>The board view; a board of another kind (the layout editor's) builds and sets its own.</summary>
+    public BoardView? View
+    {
+        get => _view;
+        protected set => _view = value;
+    }
 
     BoardModel _board => core.Board;
 

@@ -4,6 +4,8 @@ using Newtonsoft.Json;
 using QK_Analytics;
 using QK_events;
 using QK_Social;
+using QK_Social.Hosted;
+using QK_Social.QK_Store;
 using Quorvel.Core;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
@@ -70,8 +72,18 @@ public class GameLoader : Component
         Tweens.Init(recycleAllByDefault: true, useSafeMode: true, logLevel: TweenLogLevel.Default);
         onFriendsEnd();
         var social = SocialManager.Instance;
-        social.StandaloneStore();
-        social.currentStore!.ChanegUserName(null, null);
+        if (HostedBackend.Current is not null)
+        {
+            // Online: the hosted store logs in, then the connection and the friend-game check follow. The holder
+            // outlives the scene: when the first scene is loaded again, the services it already has stay.
+            if (social.currentStore is not PlayfabStore) social.Connect(AskFriendGames, OnSocialFail);
+            else if (social.connectionStatusOnInit) AskFriendGames();
+        }
+        else
+        {
+            social.StandaloneStore();
+            social.currentStore!.ChanegUserName(null, null);
+        }
         var prefabs = global!.global.prefabLoader;
         foreach (var key in TemplateKeys)
         {

@@ -242,6 +242,13 @@ public static class TranslationKeys
     public const string Challenge_Solved = "Challenge_Solved";
     public const string Challenge_Open = "Challenge_Open";
     public const string Challenge_LockedInfo = "Challenge_LockedInfo";
+
+    // Daily chest and fortune wheel notes; the store's board-shape switch and its confirm button.
+    public const string Daily_Tap = "Daily_Tap";
+    public const string Daily_Tomorrow = "Daily_Tomorrow";
+    public const string Wheel_Tomorrow = "Wheel_Tomorrow";
+    public const string Store_TriangleSlots = "Store_TriangleSlots";
+    public const string Store_Equip = "Store_Equip";
     // The gamepad and keyboard menus and the desktop match screens.
     public const string Difficulty_Maestro = "Difficulty_Maestro";
     public const string Setup_Difficulty = "Setup_Difficulty";

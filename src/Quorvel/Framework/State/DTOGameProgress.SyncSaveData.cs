@@ -223,17 +223,11 @@ public partial class DTOGameProgress
             m.dailyRoulette = down.dailyRoulette;
             m.rouletteReset = down.rouletteReset;
 
-            // The daily-reward cycle advances once per calendar day, 0 to 7 and round again.
             m.currentPlayDay = down.currentPlayDay;
             m.lastPlayDay = down.lastPlayDay;
-            if (LocalDate(m.lastPlayDay) != today)
-            {
-                m.currentPlayDay = m.currentPlayDay == 7 ? 0 : m.currentPlayDay + 1;
-                m.lastPlayDay = now.Ticks;
-            }
-            m.dailyRoulette = LocalDate(m.rouletteReset) != today;
             m.dailyReward = down.dailyReward;
-            m.dailyRewardAvailable = down.dailyRewardAvailable || LocalDate(m.dailyReward) != today;
+            m.dailyRewardAvailable = down.dailyRewardAvailable;
+            m.RollDays(now);
 
             Regenerate(down.ChallengeAds, down.ChallengeGames, down.ChallengeDate, remote.ADS_ChallengesPaidGames, remote.ADS_ChallengesWithAds, now,
                 out m.ChallengeAds, out m.ChallengeGames, out m.ChallengeDate, out m.DailyChallenges);
@@ -307,6 +301,28 @@ public partial class DTOGameProgress
             adsOut = ads;
             gamesOut = games;
             dateOut = date;
+        }
+
+        /// <summary>
+        /// The day roll-overs of the daily rewards, on the local calendar date of <paramref name="now"/>: on a new
+        /// day the play-day cycle advances (0 to 7 and round again; day 7 is the special wheel's) and is stamped;
+        /// the wheel's spin is available when it was last spun on another day; the chest becomes available when it
+        /// was last opened on another day (else it keeps its flag). Out-of-range ticks throw
+        /// <see cref="ArgumentOutOfRangeException"/> before anything changes.
+        /// </summary>
+        public void RollDays(DateTime now)
+        {
+            var today = now.Date;
+            var played = LocalDate(lastPlayDay);
+            var spun = LocalDate(rouletteReset);
+            var opened = LocalDate(dailyReward);
+            if (played != today)
+            {
+                currentPlayDay = currentPlayDay == 7 ? 0 : currentPlayDay + 1;
+                lastPlayDay = now.Ticks;
+            }
+            dailyRoulette = spun != today;
+            if (opened != today) dailyRewardAvailable = true;
         }
 
         /// <summary>The local calendar date of a time in ticks; out-of-range ticks fail the merge.</summary>

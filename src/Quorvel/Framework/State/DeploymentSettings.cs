@@ -20,6 +20,9 @@ public sealed class DeploymentSettings
     /// <summary>The application id of the hosted chat service.</summary>
     public string chatID = "";
 
+    /// <summary>The game server's address (for example "http://127.0.0.1:5080"); empty plays offline. <c>--backend</c> overrides it.</summary>
+    public string backendUrl = "";
+
     /// <summary>The menu family the game starts with: "touch" (the default) or "desktop".</summary>
     public string menu = "";
 

@@ -14,7 +14,10 @@ namespace Quorvel.Framework;
 public class GlobalVariables : Component
 {
     /// <summary>The record types that type-named JSON may create; add a type here before reading it.</summary>
-    public static readonly AllowListBinder jsonAllowedTypes = new(new[] { typeof(FriendGameData), typeof(FriendGameMoveDone) });
+    public static readonly AllowListBinder jsonAllowedTypes = new(new[]
+    {
+        typeof(FriendGameData), typeof(FriendGameMoveDone), typeof(Player), typeof(Player.Player_Data),
+    });
 
     /// <summary>Type names on every object and list, reference loops ignored, indented; only allowed types are created.</summary>
     public static readonly JsonSerializerSettings jsonSerializerSettings = new()

@@ -47,11 +47,11 @@ public static class HomePanelScreen
         var multi = Kit.SecondaryButton("Multiplayer", col.Node, K.Menu_Multiplayer, null, Icons.Flag).Sized(height: Shape.ButtonHeight);
         if (multi.Node.Find("Icon") is { } icon) icon.Name = "Image";
 
-        // The wheel and the daily chest (not offered in this build).
+        // The wheel and the daily chest (shown while they have something to give).
         var extras = Kit.Row("Extras", col.Node, Spacing.M);
-        extras.Sized(height: Shape.IconButton);
-        var wheel = Kit.IconButton("Wheel", extras.Node, Icons.Star).Sized(Shape.IconButton, Shape.IconButton);
-        var rewards = Kit.IconButton("Rewards", extras.Node, Icons.Trophy).Sized(Shape.IconButton, Shape.IconButton);
+        extras.Sized(height: RewardScreens.HomeButtonSize);
+        var wheel = RewardScreens.HomeButton("Wheel", extras.Node, RewardScreens.WheelPicture);
+        var rewards = RewardScreens.HomeButton("Rewards", extras.Node, RewardScreens.ChestPicture);
         Kit.Spacer(col.Node, 0, 1);
 
         var panel = node.AddComponent(new MainMenuDefault_Mobile

@@ -54,6 +54,7 @@ public static class MobileMenuScreen
         var difficulty = HomePanelScreen.Difficulty(root);
         var home = HomePanelScreen.Home(panels.Node, footer);
         var challenges = ChallengePathScreen.Build(panels.Node);
+        StoreScreens.Panel(panels.Node, root);
         OnlinePanelsScreen.Build(panels.Node);
         var gameMode = HomePanelScreen.GameMode(panels.Node, difficulty);
         challenges.detail.SetSiblingIndex(panels.Node.ChildCount);
@@ -89,7 +90,8 @@ public static class MobileMenuScreen
 
         SettingsPanelScreen.Build(root);
         var popUps = MenuPopUpScreens.Build(root, portrait: true);
-        PopUpHostScreen.Build(root, MenuFamily.Touch, portrait: true, smallPopUps: popUps);
+        var rewards = RewardScreens.Build(root);
+        PopUpHostScreen.Build(root, MenuFamily.Touch, portrait: true, smallPopUps: popUps, rewards: rewards);
 
         _ = gameMode;
         root.SetActive(true);
@@ -230,7 +232,11 @@ public static class MobileMenuScreen
         row.Stretch(0, Spacing.S, 0, Spacing.S);
         var footer = row.Node.AddComponent<FooterController>();
         var tabs = new Dictionary<FooterTab, TabLook>();
-        foreach (var (tab, name, icon, key) in AuthoredTabs)
+        // With the store kept (a developer option) its tab comes first, where the footer shows it.
+        var authored = MainMenuStore_Mobile.Shown
+            ? AuthoredTabs.OrderBy(t => t.tab == FooterTab.Store ? 0 : 1).ToArray()
+            : AuthoredTabs;
+        foreach (var (tab, name, icon, key) in authored)
         {
             var (button, bgImage) = Kit.ButtonBase(name, row.Node, new Vector2(TabWidth, FooterHeight - Spacing.S * 2), Palette.Surface, Shape.Radius);
             button.Sized(TabWidth, FooterHeight - Spacing.S * 2);

@@ -25,7 +25,7 @@ public static class PopUpHostScreen
     /// host's "main menu" and "restart" feedbacks carry out.
     /// </summary>
     public static PopUpMenu_parent Build(Node? parent, MenuFamily family, bool portrait, Action? toMenu = null, Action? restart = null,
-        MenuPopUpScreens.Set? smallPopUps = null)
+        MenuPopUpScreens.Set? smallPopUps = null, RewardScreens.Set? rewards = null)
     {
         bool touch = family == MenuFamily.Touch;
         var root = Kit.Canvas(NodeName, parent, portrait, SortingOrder, modal: true);
@@ -103,6 +103,7 @@ public static class PopUpHostScreen
                 leaveFriendMatch = leave, retryChallenge = retryRow,
                 languagesObj = smallPopUps?.Language, rulesPanel = smallPopUps?.Rules, creditsPanel = smallPopUps?.Credits,
                 idfa = smallPopUps?.Privacy,
+                wheel = rewards?.Wheel, rewards = rewards?.Chest, rewardPreview = rewards?.Preview,
             }
             : new PopUpMenu
             {

@@ -69,6 +69,8 @@ public static class Icons
         ["timer"] = 0xE425,
         ["mail"] = 0xE158,
         ["login"] = 0xEA77,
+        ["expand_more"] = 0xE5CF,
+        ["autorenew"] = 0xE863,
         ["edit"] = 0xE3C9,
     };
 
@@ -124,6 +126,8 @@ public static class Icons
     public const string Mail = "mail";
     public const string Login = "login";
     public const string Help = "help";
+    public const string More = "expand_more";
+    public const string Spin = "autorenew";
     public const string Edit = "edit";
 
     static Font? font;

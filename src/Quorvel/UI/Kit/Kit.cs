@@ -367,12 +367,16 @@ public static class Kit
         return bar;
     }
 
-    /// <summary>A toast at the bottom of its canvas (<see cref="AllertObject.Show"/> slides it up with a message shown as given).</summary>
+    /// <summary>
+    /// A toast waiting just below the bottom of its canvas (<see cref="AllertObject.Show"/> slides it up into view,
+    /// its whole height above the edge, with a message shown as given).
+    /// </summary>
     public static AllertObject Toast(string name, Node parent)
     {
+        const float height = AllertObject.Rise - Spacing.S;
         var rt = UIFactory.Node(name, parent);
-        rt.Place(new Vector2(0.5f, 1), new Vector2(Shape.ColumnWidth, 120), new Vector2(0, 100), new Vector2(0.5f, 0));
-        var bg = rt.Node.AddComponent<Image>().Round(Palette.SurfaceRaised, 60);
+        rt.Place(new Vector2(0.5f, 1), new Vector2(Shape.ColumnWidth, height), Vector2.Zero, new Vector2(0.5f, 0));
+        var bg = rt.Node.AddComponent<Image>().Round(Palette.SurfaceRaised, height / 2);
         bg.raycastTarget = false;
         var label = Text("Text", rt.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true);
         label.rectTransform.Stretch(Spacing.L, 0, Spacing.L, 0);

@@ -4,20 +4,10 @@ using Quorvel.Core;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using ThemeItem = Quorvel.Core.ThemeLoader.ThemeItem;
 
 namespace Quorvel.Menus.UI.MainMenu;
-
-/// <summary>A theme choice button of the store grids: its theme, its kind, its button and its owned and equipped looks.</summary>
-public interface IThemeButton
-{
-    CustomButton Button { get; }
-    int Theme { get; }
-    ThemeItem Item { get; }
-
-    /// <summary>Shows whether the theme is owned and in use now.</summary>
-    void UpdateState();
-}
 
 /// <summary>
 /// The theme store of the gamepad and keyboard menus: one grid of theme buttons per theme kind, one kind shown at
@@ -32,13 +22,13 @@ public class StoreMenu : MenuPanel
     /// <summary>Each kind's page; only the shown kind's is active.</summary>
     public readonly List<Node> itemsBG = new();
 
-    /// <summary>Places one theme button: (container, catalogue item, kind, click) to the button.</summary>
-    public Func<Node, StoreStock.StoreItem, ThemeItem, Action<IThemeButton>, IThemeButton>? ThemeButton;
+    /// <summary>Places one theme choice button under a kind's container.</summary>
+    public Func<Node, ThemeCustomButton>? ThemeButton;
 
     public CustomButton? close;
     public ThemeItem currentItem;
 
-    public readonly List<IThemeButton> btns = new();
+    public readonly List<ThemeCustomButton> btns = new();
     public readonly Dictionary<ThemeItem, List<CustomButton>> tabs = new();
 
     public int _themeSelected;
@@ -75,7 +65,7 @@ public class StoreMenu : MenuPanel
         Lock();
     }
 
-    /// <summary>Each kind's grid holds every theme of that kind in the catalogue, in catalogue order.</summary>
+    /// <summary>Each kind's grid holds a button for every theme of that kind in the catalogue, in catalogue order.</summary>
     void OnStoreData(StoreStock? store)
     {
         if (store is null || IsDestroyed) return;
@@ -86,9 +76,12 @@ public class StoreMenu : MenuPanel
             if (ThemeKinds.Of(item) is not { } kind || slot >= containers.Count) continue;
             foreach (var entry in store.GetItems(kind.Store))
             {
-                if (ThemeButton?.Invoke(containers[slot], entry, item, ConfirmTheme) is not { } b) continue;
+                if (ThemeButton?.Invoke(containers[slot]) is not { } b) continue;
+                // Every theme of the catalogue counts as owned (asking marks it so).
+                entry.IsOwned();
+                b.SetUp(entry.amount, item, ConfirmTheme);
                 btns.Add(b);
-                tabs[item].Add(b.Button);
+                if (b.btn is { } button) tabs[item].Add(button);
             }
         }
         foreach (var b in btns) b.UpdateState();
@@ -147,7 +140,7 @@ public class StoreMenu : MenuPanel
         Lock();
     }
 
-    public void ConfirmTheme(IThemeButton button)
+    public void ConfirmTheme(ThemeCustomButton button)
     {
         _themeSelected = button.Theme;
         _itemSelected = button.Item;

@@ -3,6 +3,7 @@ using QK_Social;
 using Quorvel.Engine;
 using Quorvel.Framework;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 
 namespace Quorvel.Menus.UI;
 
@@ -18,6 +19,9 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
     public PopUpLanguage? languagesObj;
     public MenusIDFA? idfa;
     public MenusRules? rulesPanel, creditsPanel;
+    public FortuneWheel? wheel;
+    public DailyRewards? rewards;
+    public RewardPreview? rewardPreview;
     public Node? leaveFriendMatch, retryChallenge;
 
     bool questionsRegistered;
@@ -57,9 +61,12 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
 
         languagesObj?.OnAwake();
         idfa?.OnAwake();
+        wheel?.OnAwake();
+        rewards?.OnAwake();
+        rewardPreview?.OnAwake();
         rulesPanel?.OnAwake();
         creditsPanel?.OnAwake();
-        foreach (var c in new Component?[] { idfa, languagesObj, rulesPanel, creditsPanel })
+        foreach (var c in new Component?[] { idfa, languagesObj, wheel, rewards, rewardPreview, rulesPanel, creditsPanel })
         {
             // Each small pop-up lives under a parent of its own that it shows and hides with itself.
             c?.Node.SetActive(false);

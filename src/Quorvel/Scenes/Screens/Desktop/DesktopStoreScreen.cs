@@ -7,6 +7,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.UI.Kit;
 using K = Quorvel.Framework.TranslationKeys;
 using ThemeItem = Quorvel.Core.ThemeLoader.ThemeItem;
@@ -17,6 +18,16 @@ namespace Quorvel.Scenes.Screens.Desktop;
 public static class DesktopStoreScreen
 {
     public const string Name = "StoreScreen";
+
+    const float ChoiceSize = 240;
+
+    /// <summary>A theme choice button of the store's grids, driven by the screen only.</summary>
+    static ThemeCustomButton ChoiceButton(Node container)
+    {
+        var b = StoreScreens.ChoiceButton(container, ChoiceSize);
+        if (b.btn is { } button) button.navigation.mode = Navigation.Mode.None;
+        return b;
+    }
 
     public static StoreMenu Build(Node parent)
     {
@@ -66,7 +77,7 @@ public static class DesktopStoreScreen
             grid.pivot = new Vector2(0.5f, 0);
             grid.sizeDelta = Vector2.Zero;
             var g = grid.Node.AddComponent<GridLayoutGroup>();
-            g.cellSize = new Vector2(390, 250);
+            g.cellSize = new Vector2(ChoiceSize, ChoiceSize);
             g.spacing = new Vector2(Spacing.M, Spacing.M);
             g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
             g.constraintCount = GridMove.Columns;
@@ -86,7 +97,7 @@ public static class DesktopStoreScreen
         DesktopKit.NoAutoNavigation(screen);
         var menu = screen.AddComponent(new StoreMenu
         {
-            ThemeButton = DesktopThemeButton.Place, close = close,
+            ThemeButton = ChoiceButton, close = close,
             openFeel = DesktopKit.Slide("Open", screen, new Vector2(0, 40), Vector2.Zero),
         });
         menu.containers.AddRange(containers);
@@ -118,55 +129,5 @@ public sealed class StoreTabs : Component
     {
         if (menu is null) return;
         for (int i = 0; i < bars.Count; i++) bars[i].Enabled = i == (int)menu.currentItem;
-    }
-}
-
-/// <summary>A theme choice button of the store screen: the theme's picture, whether it is in use, and the in-use mark.</summary>
-public sealed class DesktopThemeButton : Component, IThemeButton
-{
-    public CustomButton button = null!;
-    public StoreStock.StoreItem item = null!;
-    public ThemeItem kind;
-    public Label? state;
-    public Node? inUse;
-
-    public CustomButton Button => button;
-    public int Theme => item.amount;
-    public ThemeItem Item => kind;
-
-    public void UpdateState()
-    {
-        item.IsOwned();
-        bool used = item.IsInUse();
-        inUse?.SetActive(used);
-        if (state?.GetComponent<KeyedLabel>() is { } keyed) keyed.Key = item.GetPrice();
-    }
-
-    /// <summary>Places a theme button under a grid.</summary>
-    public static IThemeButton Place(Node container, StoreStock.StoreItem item, ThemeItem kind, Action<IThemeButton> onClick)
-    {
-        var (rt, bg, ring) = Kit.ButtonShell("Theme " + item.ID, container, new Vector2(390, 250), Palette.SurfaceRaised, Shape.SmallRadius);
-        var picture = UIFactory.Image("Picture", rt.Node, Color.white, null);
-        picture.rectTransform.Stretch(Spacing.M, Spacing.M, Spacing.M, 76);
-        picture.preserveAspect = true;
-        picture.raycastTarget = false;
-        GameGlobal.Instance.global.LoadAsset<Sprite>(item.GetProductImageId(), s => { if (!picture.IsDestroyed) picture.sprite = s; });
-        var state = Kit.Text("State", rt.Node, "", TypeScale.Caption, Palette.TextMuted, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
-        state.Node.AddComponent(new KeyedLabel { label = state });
-        state.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 56), new Vector2(0, -14), new Vector2(0.5f, 1));
-        var mark = UIFactory.Image("InUse", rt.Node, Palette.Primary, null, Shapes.Ring);
-        mark.type = Image.Type.Sliced;
-        mark.fillCenter = false;
-        mark.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.SmallRadius);
-        mark.rectTransform.Stretch();
-        mark.raycastTarget = false;
-        var check = Kit.Icon("Check", mark.Node, Icons.Confirm, 52, Palette.Primary);
-        check.rectTransform.Place(new Vector2(1, 0), new Vector2(52, 52), new Vector2(-12, 12), new Vector2(1, 0));
-        var button = Kit.Finish(rt, bg, ring, new CustomButton());
-        button.navigation.mode = Navigation.Mode.None;
-        var self = rt.Node.AddComponent(new DesktopThemeButton { button = button, item = item, kind = kind, state = state, inUse = mark.Node });
-        button.onClick.AddListener(() => onClick(self));
-        self.UpdateState();
-        return self;
     }
 }

@@ -61,8 +61,9 @@ public class MainMenuDefault_Mobile : MainMenuPanel_Mobile
         this.RaiseEvent<ClearBackActionEvent>();
         this.RaiseEvent<PushBackActionEvent, Action>(ExitGame);
         RelabelChallenges();
-        wheel?.Node.SetActive(false);
-        rewards?.Node.SetActive(false);
+        // The wheel and the chest show only while they have something to give.
+        wheel?.Node.SetActive(RewardValues.WheelShown);
+        rewards?.Node.SetActive(RewardValues.ChestShown);
     }
 
     /// <summary>A ranked game left without its end being booked costs rating (saved with the next save).</summary>
