@@ -275,6 +275,7 @@ public static class TranslationKeys
     public const string Hint_Tab = "Hint_Tab";
     public const string Profile_Avatar = "Profile_Avatar";
     public const string Profile_Frame = "Profile_Frame";
+    public const string Pause_Title = "Pause_Title";
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 
