@@ -1,3 +1,4 @@
+using QK_events;
 using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Framework;
@@ -139,6 +140,39 @@ public class DesktopMenuWindowTests
             Shot(window, $"desktop-exit-question-{tag}.png");
             Press(window, keys, Key.Escape);
             Assert.False(Application.quitRequested);
+        }
+        Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_match_pause_menu_and_settings_over_a_game_in_English_and_Japanese_and_an_odd_shape()
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-desktop").FullName);
+        Preferences.Reload();
+        var loop = new EngineLoop();
+        Log.Clear();
+        using var window = new WindowHost(loop, "Quorvel desktop match", 1280, 720);
+        var keys = new Keyboard();
+        window.afterPoll = keys.Apply;
+        GameScenes.Play(loop, GameScenes.LocalGame, MenuFamily.Desktop);
+        More(window, 60);
+        var hud = new Node("Pause Test");
+        Quorvel.Scenes.Screens.Desktop.DesktopPauseScreen.Build(hud);
+        More(window, 5);
+        var translate = GameGlobal.Instance.translate;
+        foreach (var (lang, size, tag) in new[] { (L.English, (1280, 720), "en"), (L.Japanese, (1280, 720), "ja"), (L.Japanese, (820, 760), "ja-odd") })
+        {
+            translate.language.Value = lang;
+            Screen.SetResolution(size.Item1, size.Item2, false);
+            GameEventUtils.RaiseEvent<QK_events.OpenOptionsInGameEvent>(null);
+            More(window, 10);
+            Press(window, keys, Key.F9, Key.Down);
+            AssertFocusShown();
+            Shot(window, $"desktop-pause-{tag}.png");
+            Press(window, keys, Key.Down, Key.Enter);
+            AssertFocusShown();
+            Shot(window, $"desktop-match-settings-{tag}.png");
+            Press(window, keys, Key.Backspace, Key.Backspace);
         }
         Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
     }
