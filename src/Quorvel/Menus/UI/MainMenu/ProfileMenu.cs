@@ -51,6 +51,8 @@ public class ProfileMenu : MenuPanel
         close?.onClick.AddListener(Back);
         editName?.onClick.AddListener(EditUserName);
         nameInput?.Node.SetActive(false);
+        // Enter in the editor stores the name, as a second click on the edit button does.
+        nameInput?.onSubmit.AddListener(_ => EditUserName());
         ShowName(Saved.userName);
         var sync = Sync;
         if (games is not null) games.text = sync.games.ToString(CultureInfo.InvariantCulture);
