@@ -19,6 +19,9 @@ public sealed class RectTransform : Component, IScreenLocatable, ILocalPositionD
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    /// <summary>Drawn before its parent's own graphics rather than after them (a shadow under a panel).</summary>
+    public bool drawnBehindParent;
+
     // Results of the latest layout pass.
     internal Vector2 size;
     internal Vector2 anchorRef;

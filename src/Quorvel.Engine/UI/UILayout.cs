@@ -98,6 +98,7 @@ internal static class UILayout
                     p.Add(rt.pivot);
                     p.Add(rt.anchoredPosition);
                     p.Add(rt.sizeDelta);
+                    p.Add(rt.drawnBehindParent);
                     break;
                 case ILayoutInputs inputs:
                     inputs.AddLayoutInputs(ref p);
@@ -308,11 +309,15 @@ internal static class UILayout
             list.Add(new UIDrawItem { kind = UIDrawItem.PushClip, rt = rt, clip = clip, clipped = true });
         }
 
+        foreach (var child in rt.children)
+            if (child.drawnBehindParent) Build(list, child, m, alpha, raycast, clipped, clip);
+
         foreach (var gr in rt.graphics)
             if (gr.IsActiveAndEnabled)
                 list.Add(new UIDrawItem { kind = UIDrawItem.Draw, graphic = gr, rt = rt, alpha = alpha, raycast = raycast && gr.raycastTarget, clipped = clipped, clip = clip });
 
-        foreach (var child in rt.children) Build(list, child, m, alpha, raycast, clipped, clip);
+        foreach (var child in rt.children)
+            if (!child.drawnBehindParent) Build(list, child, m, alpha, raycast, clipped, clip);
 
         if (masked) list.Add(new UIDrawItem { kind = UIDrawItem.PopClip, rt = rt });
     }

@@ -45,6 +45,20 @@ public class LayoutTests : UITest
         Assert.Equal(new Vector2(210, 40), label.rectTransform.Size);
     }
 
+    [Fact]
+    public void A_child_drawn_behind_its_parent_comes_before_the_parent_s_graphics_and_the_rest_after()
+    {
+        var panel = UIFactory.Image("Panel", Root, Color.white, new Vector2(200, 100));
+        var label = UIFactory.Label("Text", panel.Node, "hi", 24, new Vector2(100, 40));
+        var shadow = UIFactory.Image("Shadow", panel.Node, Color.black, new Vector2(220, 120));
+        Host.Step();
+        Assert.Equal(new Graphic[] { panel, label, shadow }, Canvas.drawList.Select(i => i.graphic));
+
+        shadow.rectTransform.drawnBehindParent = true;
+        Host.Step();
+        Assert.Equal(new Graphic[] { shadow, panel, label }, Canvas.drawList.Select(i => i.graphic));
+    }
+
     [Theory]
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> screen rect
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 40, 250, 180, 100, 40)]       // centred, fixed size

@@ -138,6 +138,7 @@ public static class Kit
         shadow.type = Image.Type.Sliced;
         shadow.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(radius * 2);
         shadow.rectTransform.Stretch(-24, -16, -24, -40);
+        shadow.rectTransform.drawnBehindParent = true;
         shadow.raycastTarget = false;
         shadow.Free();
         var img = rt.Node.AddComponent<Image>().Round(color ?? Palette.Surface, radius);
