@@ -18,6 +18,8 @@ public static class Program
                 return StartupTime.Once(args.Length > 1 ? args[1] : "headless");
             case "match-frame":
                 return MatchFrameBench.Run(args[1..]);
+            case "versus-loading":
+                return MatchFrameBench.RunVersusLoading(args[1..]);
             case "window-frame":
                 return MatchFrameBench.RunWindow(args[1..]);
             case "perft":

@@ -93,7 +93,8 @@ sealed class Driver(HeadlessHost host)
     void OnGameMove(string id) => notes.Add("gameMove:" + id);
     void OnDisconnected() => Count(nameof(PlayerDisconnectedEvent));
     void OnReconnected() => Count(nameof(PlayerReconnected));
-    void OnPopUpDisconnected(bool local) => Count(nameof(OpenPopUpDisconnected));
+    // The player's own drop, and (from the match screen) the opponent's.
+    void OnPopUpDisconnected(bool local) => Count(local ? nameof(OpenPopUpDisconnected) : nameof(OpenPopUpDisconnected) + ":opponent");
     void OnMenuPause() => Count(nameof(MenuPauseDisconnectionEvent));
     void OnGiveUp() => Count(nameof(FriendOponentGiveUp));
     void OnLeave() => Count(nameof(PlayerLeaveGameEvent));

@@ -17,6 +17,7 @@ public class BoardWindowTests
         using var window = new WindowHost(loop, "Quorvel board", 960, 600);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
+        WindowDriver.UntilBegun(window);
 
         var view = Node.FindObjectOfType<BoardView>()!;
         Assert.True(view.IsBuilt);
@@ -26,7 +27,7 @@ public class BoardWindowTests
 
         GameGlobal.Instance.gameProgress.myProgress.data.is3D = false;
         GameEventUtils.RaiseEvent<On3DModeChange>(null);
-        window.Run(maxFrames: 60);
+        window.Run(window.FramesRun + 60);
         var shot2D = Save(window, "board-2d.png");
         var colours2D = Grid(window);
 

@@ -43,6 +43,7 @@ public class GameWindowTests
         window.afterPoll = mouse.Apply;
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
+        WindowDriver.UntilBegun(window);
 
         var bc = Node.FindObjectOfType<BoardController>()!;
         Assert.False(bc.isGameOver.Value);
@@ -91,6 +92,7 @@ public class GameWindowTests
         window.afterPoll = mouse.Apply;
         GameScenes.Play(loop, GameScenes.ComputerGame(Quorvel.AI.AIDifficulty.Medium));
         window.Run(maxFrames: 40);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
         Assert.True(bc.hasAI);
 
@@ -117,6 +119,7 @@ public class GameWindowTests
         using var window = new WindowHost(loop, "Quorvel game", 1280, 720);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
 
         static Quorvel.Core.Model.Move Step(BoardDirs d, params (int r, int c)[] balls) =>
@@ -171,17 +174,20 @@ public class GameWindowTests
         using var window = new WindowHost(loop, "Quorvel tall", width, height);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
         bc.PieceSelected(new Coords(2, 3));
-        window.Run(window.FramesRun + 20);
+        bc.PieceSelected(new Coords(3, 4));
+        window.Run(window.FramesRun + 40);
+        Assert.NotNull(bc.lastMoves.Value);
         Save(window, $"game-{width}x{height}-{language}.png");
 
-        // The board stands inside the window, and neither button covers a cell.
+        // The board stands inside the window, and no part of the match screen covers a cell.
         var cam = Camera.main!;
         var cells = Enumerable.Range(0, 9).SelectMany(r => Enumerable.Range(0, Quorvel.Core.Model.BoardModel.rows[r]).Select(c => new Coords(r, c)))
             .Select(c => cam.WorldToScreenPoint(bc.View!.conf!.GetSlot(c)!.Transform.Position, width, height)).ToList();
         Assert.All(cells, p => Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"cell at {p} is outside the window"));
-        foreach (var name in new[] { "Next", "Undo" })
+        foreach (var name in new[] { "Next", "Undo", "Remote", "Local", "Close", "Pause" })
         {
             var rect = Node.FindByName(name)!.GetComponent<Quorvel.Engine.UI.RectTransform>()!.ScreenRect;
             Assert.True(rect.width > 0 && rect.xMax <= width && rect.yMax <= height);

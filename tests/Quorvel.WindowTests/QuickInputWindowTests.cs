@@ -31,6 +31,7 @@ public class QuickInputWindowTests
         using var window = new WindowHost(loop, "Quorvel quick input", 960, 600);
         GameScenes.Play(loop, GameScenes.LocalGame);
         window.Run(maxFrames: 40);
+        WindowDriver.UntilBegun(window);
         var bc = Node.FindObjectOfType<BoardController>()!;
         var x = XTest.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);

@@ -68,4 +68,24 @@ static class WindowDriver
         var grid = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 16) select (x * Screen.width / 12 + 5, y * Screen.height / 16 + 5);
         Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, "the window is nearly flat");
     }
+
+    /// <summary>Runs a match's intro camera and begin banner (time running faster meanwhile) until the board is open.</summary>
+    public static void UntilBegun(WindowHost window)
+    {
+        Time.timeScale = 4;
+        try
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                if (Node.FindObjectOfType<Quorvel.Core.BoardController>() is { isGameOver.Value: false, View.IsBuilt: true }
+                    && Node.FindObjectOfType<Quorvel.Core.CameraMovement3D>() is null or { Arrived: true }) break;
+                window.Run(window.FramesRun + 1);
+            }
+        }
+        finally
+        {
+            Time.timeScale = 1;
+        }
+        More(window, 10);
+    }
 }

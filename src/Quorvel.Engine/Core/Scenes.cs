@@ -130,6 +130,17 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Drops a load that has not been activated yet (its scene is never built). False when the operation is not a
+    /// pending load of this manager.
+    /// </summary>
+    public bool CancelLoad(SceneLoadOperation op)
+    {
+        if (!loading.Remove(op)) return false;
+        op.Failed = true;
+        return true;
+    }
+
     public SceneLoadOperation? UnloadSceneAsync(string name)
     {
         var scene = GetSceneByName(name);

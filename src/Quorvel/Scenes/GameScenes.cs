@@ -8,6 +8,7 @@ using Quorvel.Engine.Feedbacks;
 using Quorvel.Engine.Tweening;
 using Quorvel.Framework;
 using Quorvel.Menus.UI;
+using Quorvel.Menus.UI.Loading;
 using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
@@ -26,6 +27,12 @@ public static class GameScenes
     /// <summary>The game scene: one board, its layout loader and the match controls.</summary>
     public const string GameScene = "Quorvel";
 
+    /// <summary>The match loader, loaded on top of the menu: the versus screen and the hand-over to the game scene.</summary>
+    public const string LoaderScene = HandshakeLoading.SceneName;
+
+    /// <summary>The intro camera's timings: a short wait, then the travel (the fade and hold of the intro between them).</summary>
+    public const float IntroDelay = 0.25f, IntroTravel = 1.4f, FlatIntroWait = 0.6f;
+
     /// <summary>Seconds a pushed-off marble takes to fly to its point.</summary>
     public const float FlyOutSeconds = 0.45f;
 
@@ -42,6 +49,8 @@ public static class GameScenes
         loop.Scenes.Register(FirstScene, BuildBoot);
         loop.Scenes.Register(MenuScene, BuildMenu);
         loop.Scenes.Register(GameScene, BuildGame);
+        loop.Scenes.Register(LoaderScene, VersusLoadingScreen.BuildLoaderScene);
+        MatchHudScreen.RegisterEmotes(loop);
         SoundAssets.Register(loop.Assets);
         SoundManager.RegisterTemplate(loop);
         LanguageFlags.Register(loop.Assets);
@@ -54,8 +63,8 @@ public static class GameScenes
     {
         bool touch = family == MenuFamily.Touch;
         loop.Templates.Register("MainMenu", parent => touch ? MainMenuScreens.Touch(parent) : MainMenuScreens.Desktop(parent));
-        loop.Templates.Register("HUD", parent => PlaceholderScreens.Hud(parent, family));
-        loop.Templates.Register("LoadingMatch", parent => PlaceholderScreens.Loading(parent, "LoadingMatch", family));
+        loop.Templates.Register("HUD", parent => touch ? MatchHudScreen.Build(parent) : PlaceholderScreens.Hud(parent, family));
+        loop.Templates.Register("LoadingMatch", parent => touch ? VersusLoadingScreen.Build(parent) : PlaceholderScreens.Loading(parent, "LoadingMatch", family));
         loop.Templates.Register("LoadingMenu", parent => PlaceholderScreens.Loading(parent, "LoadingMenu", family));
         Family = family;
     }
@@ -76,14 +85,20 @@ public static class GameScenes
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
     }
 
-    /// <summary>
-    /// The hand-off from a menu into a match whose set-up is in <see cref="GlobalVariables"/>: a plain switch to
-    /// the game scene (its loading starts now and the menu stays until the game scene takes over).
-    /// </summary>
-    public static SceneLoadOperation? StartMatch() => EngineLoop.Current.Scenes.LoadSceneAsync(GameScene);
-
     /// <summary>Leaves for the menu scene.</summary>
     public static void ToMenu() => EngineLoop.Current.Scenes.LoadScene(MenuScene);
+
+    /// <summary>
+    /// Starts the match the menus have set up: the input callbacks are cleared and the match loader is loaded on top
+    /// of the menu (what a menu does when it hears <c>ToGameEvent</c>).
+    /// </summary>
+    public static void ToMatch()
+    {
+        Quorvel.Inputs.InputManager.Instance.ClearCallbacks();
+        var scenes = EngineLoop.Current.Scenes;
+        if (scenes.GetSceneByName(LoaderScene) is not null) return;
+        scenes.LoadScene(LoaderScene, LoadSceneMode.Additive);
+    }
 
     /// <summary>The menu scene: a camera and the placed family's "MainMenu", fading in from the boot screen's colour.</summary>
     static void BuildMenu(Scene scene)
@@ -101,7 +116,10 @@ public static class GameScenes
     public static void Play(EngineLoop loop, Action<GlobalVariables> setUp, MenuFamily family = MenuFamily.Touch)
     {
         Register(loop, family);
-        setUp(GameGlobal.Instance.global);
+        var g = GameGlobal.Instance.global;
+        setUp(g);
+        // The opponent the versus screen would have settled.
+        if (!g.isOnline && !g.isFriend) g.oponent = LoadingMobile_VS.OfflineOpponent(g);
         _ = SoundManager.instance;
         var services = new Node("Startup Services");
         services.AddComponent<StartupServices>();
@@ -142,6 +160,7 @@ public static class GameScenes
         var cam = new Node("Main Camera");
         cam.AddComponent(new Camera { backgroundColor = new Color(0.07f, 0.08f, 0.10f) });
         cam.AddComponent<BoardCamera>();
+        PlaceIntro(cam, Family == MenuFamily.Touch);
 
         var board = new Node("Board Controller");
         var controller = board.AddComponent<BoardController>();
@@ -163,6 +182,28 @@ public static class GameScenes
 
         new Node("HUD").AddComponent(new LoadObjectByPlatform { ID = "HUD" });
         return controller;
+    }
+
+    /// <summary>
+    /// The intro camera: in the 3D view the camera starts farther out and turned about the board, a curtain of the
+    /// background colour fades, and the camera travels to its place; in the flat view it only waits. Either way it
+    /// tells the match when it stands.
+    /// </summary>
+    static void PlaceIntro(Node cam, bool portrait)
+    {
+        if (!BoardSettings.Is3D)
+        {
+            cam.AddComponent(new CameraMovement2D { waitTime = FlatIntroWait });
+            return;
+        }
+        var curtain = Kit.Canvas("Intro Curtain", null, portrait, 5);
+        var cover = Quorvel.Engine.UI.UIFactory.Image("Cover", curtain.Node, Palette.Background);
+        cover.rectTransform.Stretch();
+        cover.raycastTarget = false;
+        curtain.group.blocksRaycasts = false;
+        var from = new Node("Intro From");
+        var to = new Node("Intro To");
+        cam.AddComponent(new CameraMovement3D { cg = curtain.group, from = from.Transform, to = to.Transform, tweenDelay = IntroDelay, tweenTime = IntroTravel });
     }
 
     /// <summary>The usual opening: each side fills its two home rows and the middle three cells of the third.</summary>

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
+using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.Engine.UI;
 using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes.Art;
@@ -27,9 +30,18 @@ public static class SkinTemplates
     internal static Node BuildPoint(Node? parent)
     {
         var node = Filling(Point, parent);
+        var looks = new List<Node>();
         foreach (var side in new[] { "P1", "P2" })
-            Filling(side, node.Node).Node.AddComponent(new Image { preserveAspect = true });
+        {
+            var look = Filling(side, node.Node);
+            look.Node.AddComponent(new Image { preserveAspect = true });
+            looks.Add(look.Node);
+        }
         node.Node.AddComponent(new SkinConfigure2D { assetType = SkinConfigure.kind.point });
+        // The token's disappearance: it shrinks away.
+        var gone = new Node("Disappear", node.Node).AddComponent<FeedbackPlayer>();
+        gone.Add(new ScaleStep { target = node.Transform, mode = ValueMode.CurrentTo, to = Vector3.Zero, duration = 0.2f });
+        node.Node.AddComponent(new PointFeedback { P1 = looks[0], P2 = looks[1], feedback = gone });
         return node.Node;
     }
 

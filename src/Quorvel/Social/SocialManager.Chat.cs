@@ -191,7 +191,9 @@ public partial class SocialManager
             Log.Warning($"An emote from {sender} is refused: not of the form Emote#number above 0");
             return;
         }
-        if (!FromOpenGameOpponent(sender, "emote")) return;
+        // From the real-time opponent of the match on, or the opponent of the open friend game.
+        bool realTimeOpponent = Global.isOnline && Global.inGame && currentMultiplayer?.GetOpponentID() is { Length: > 0 } opponent && opponent == sender;
+        if (!realTimeOpponent && !FromOpenGameOpponent(sender, "emote")) return;
         this.RaiseEvent<OpponentEmotedEvent, int, bool>(emote, true);
     }
 

@@ -167,6 +167,8 @@ public sealed class TwoGamesTests : IAsyncDisposable
         Assert.All(ends, e => Assert.False(e.Bool("begun")));
         Assert.True((await first.State()).Count("OpenPopUpDisconnected") >= 1);
         Assert.Equal(0, (await second.State()).Count("OpenPopUpDisconnected"));
+        // The second player's match screen showed the opponent's loss.
+        Assert.True((await second.State()).Count("OpenPopUpDisconnected:opponent") >= 1);
         await first.Call("endGame");
         await second.Call("endGame");
         await first.Until(s => s.Text("room").Length == 0, "leaving the room");

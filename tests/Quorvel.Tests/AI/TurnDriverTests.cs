@@ -218,7 +218,8 @@ public sealed class TurnDriverTests : GameTest
         }
         Assert.True(Bc.isGameOver.Value, $"no end after {plies} plies");
         Assert.Equal(1, over.Count);
-        Assert.Equal(PlayerOrder.Player2, Node.FindObjectOfType<MatchButtons>()!.Winner);
+        Host.StepSeconds(0.6f, 0.05f);
+        Assert.Equal(PlayerOrder.Player2, Node.FindObjectOfType<Quorvel.Menus.UI.InGameMenu.InGameMobileHUD>()!.Winner);
         int searches = Agent.Searches;
         Host.StepSeconds(2f, 0.05f);
         Assert.Equal(searches, Agent.Searches);

@@ -38,8 +38,14 @@ public abstract class GameTest : ViewTest
         GameScenes.LocalGame(Global);
         setUp?.Invoke(Global);
         Host.Loop.Scenes.LoadScene(GameScenes.GameScene);
+        UntilBegun();
+    }
+
+    /// <summary>Steps through the intro camera and the begin banner (in longer frames) until the board is open.</summary>
+    protected void UntilBegun()
+    {
         Assert.True(Host.StepUntil(() => (Node.FindObjectOfType<BoardController>() is { } b && (Bc = b) is not null)
-            && Bc.View is { IsBuilt: true } && !Bc.isGameOver.Value, 200, Dt), "the game did not begin");
+            && Bc.View is { IsBuilt: true } && !Bc.isGameOver.Value, 400, 0.05f), "the game did not begin");
         Host.StepFrames(2, Dt);
     }
 
@@ -77,15 +83,16 @@ public abstract class GameTest : ViewTest
     /// <summary>Waits until nothing animates or is pending.</summary>
     protected void UntilIdle() => Assert.True(Host.StepUntil(() => !Bc.processing && Bc.lastMoves.Value is null, 400, Dt), "the board did not come to rest");
 
+    /// <summary>Next: the match screen's button while it is offered, the Next key otherwise (the button is hidden).</summary>
     protected void PressNext()
     {
-        Assert.True(Host.ClickNode("Next"));
+        if (!Host.ClickNode("Next")) GameEventUtils.RaiseEvent<NextPressedEvent>(null);
         Host.StepFrames(2, Dt);
     }
 
     protected void PressUndo()
     {
-        Assert.True(Host.ClickNode("Undo"));
+        if (!Host.ClickNode("Undo")) GameEventUtils.RaiseEvent<UndoPressedEvent>(null);
         Host.StepFrames(2, Dt);
     }
 

@@ -139,13 +139,8 @@ public sealed class RemoteMovesTests : GameTest
         Assert.Equal(played, Bc.moves);
         Assert.Equal(PlayerOrder.Player2, Bc.CurrentPlayer.Value);
         Assert.Equal(5, SocialManager.Instance.lastTrama["g1"]);
-        var four = new BoardModel();
-        PuzzleLoader.StandardOpening().LoadPuzzleOnBoard(four);
-        foreach (var m in played.Take(4)) four.AplyMove(m);
-        Assert.Equal(four, Bc.Board);
-        Assert.Equal(Owners(four), Owners(Bc.View!));
 
-        Bc.MoveFriendEnter(Move.FromArray(record.moves[^1]));
+        // The match screen plays the newest move, made while the player was away, when the game begins.
         Assert.True(Bc.processing);
         UntilIdle();
         Assert.Equal(after, Bc.Board);
@@ -180,7 +175,6 @@ public sealed class RemoteMovesTests : GameTest
         var record = Record(4, out var after, out _);
         StartFriendGame(record, seat: 0);
         Assert.True(Global.hasNewMove);
-        Bc.MoveFriendEnter(Move.FromArray(record.moves[^1]));
         UntilIdle();
         Assert.Equal(after, Bc.Board);
         Assert.Equal(PlayerOrder.Player1, Bc.CurrentPlayer.Value);

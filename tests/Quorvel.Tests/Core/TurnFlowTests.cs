@@ -58,7 +58,8 @@ public sealed class TurnFlowTests : GameTest
 
         Assert.Equal(1, over.Count);
         Assert.True(Bc.isGameOver.Value);
-        Assert.Equal(PlayerOrder.Player1, Node.FindObjectOfType<MatchButtons>()!.Winner);
+        Host.StepSeconds(0.6f, Dt);
+        Assert.Equal(PlayerOrder.Player1, Node.FindObjectOfType<Quorvel.Menus.UI.InGameMenu.InGameMobileHUD>()!.Winner);
         Assert.Equal((9, 8), ((int)Bc.P1_Pieces.Value, (int)Bc.P2_Pieces.Value));
         Assert.Equal(3, Bc.moves.Count);
         Assert.Equal(new[] { C(8, 2), C(7, 2), C(6, 2) }, Bc.moves[^1].balls);
@@ -241,8 +242,7 @@ public sealed class TurnFlowTests : GameTest
         GameScenes.Register(Host.Loop);
         GameScenes.LocalGame(Global);
         Host.Loop.Scenes.LoadScene(GameScenes.GameScene);
-        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<BoardController>() is { View.IsBuilt: true, isGameOver.Value: false }, 200, Dt));
-        Bc = Node.FindObjectOfType<BoardController>()!;
+        UntilBegun();
         Assert.Equal(28, Bc.View!.Pieces.Count);
         Assert.Equal(Owners(Bc.Board), Owners(Bc.View));
         Assert.True(Global.inGame);
@@ -254,7 +254,7 @@ public sealed class TurnFlowTests : GameTest
         Assert.Equal(handlers - 1, input.AcceptCallbackCount);
 
         Host.Loop.Scenes.LoadScene(GameScenes.GameScene);
-        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<BoardController>() is { View.IsBuilt: true, isGameOver.Value: false } b && b != Bc, 200, Dt));
+        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<BoardController>() is { View.IsBuilt: true, isGameOver.Value: false } b && b != Bc, 400, 0.05f));
         Assert.Equal(handlers, input.AcceptCallbackCount);
     }
 }

@@ -10,8 +10,6 @@ public sealed class PriceDefaultsTests : StateTest
     {
         var remote = new DTOGameProgress.RemoteConfig();
         Assert.Equal(new[] { 20, 40, 80 }, remote.ECO_SinglePlayerPrices_New.Select(p => p.winEarn));
-        Assert.Equal(0, remote.SinglePlayerPrices(3).winEarn);
-        Assert.Equal(0, remote.SinglePlayerPrices(-1).winEarn);
 
         var progress = GameGlobal.Instance.gameProgress;
         progress.myProgress.remote.ECO_SinglePlayerPrices_New[1].winEarn = 45;
@@ -22,6 +20,5 @@ public sealed class PriceDefaultsTests : StateTest
 
         again.myProgress.remote.SetRemotes(new Dictionary<string, string> { ["ECO_SinglePlayerPrices_New"] = "[{\"winEarn\":7},{\"winEarn\":8}]" });
         Assert.Equal(new[] { 7, 8 }, again.myProgress.remote.ECO_SinglePlayerPrices_New.Select(p => p.winEarn));
-        Assert.Equal(0, again.myProgress.remote.SinglePlayerPrices(2).winEarn);
     }
 }

@@ -161,7 +161,8 @@ public class PuzzleCreatorTests : EditorTest
         GameGlobal.Instance.global.puzzleType = (int)PuzzleType.Challenge;
         Host.Loop.Scenes.LoadScene(GameScenes.GameScene);
         BoardController? game = null;
-        Assert.True(Host.StepUntil(() => (game = Node.FindObjectOfType<BoardController>()) is { View.IsBuilt: true } && !game.isGameOver.Value, 300, Dt));
+        // Through the intro camera and the begin banner.
+        Assert.True(Host.StepUntil(() => (game = Node.FindObjectOfType<BoardController>()) is { View.IsBuilt: true } && !game.isGameOver.Value, 400, 0.05f));
         Assert.Equal(edited._tab1, game!.Board.Board_P1);
         Assert.Equal(edited._tab2, game.Board.Board_P2);
         Assert.Equal((short)3, game.P1_Pieces.Value);

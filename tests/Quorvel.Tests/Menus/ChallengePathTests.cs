@@ -77,7 +77,8 @@ public sealed class ChallengePathTests : MobileMenuTest
         Tap("Card");
         Tap("PlayChallenge", 0.05f);
         Assert.Equal((1, 0, 3, 0, 0), (Global.puzzleType, Global.puzzleIndex, Global.aiDifficulty, GameGlobal.Instance.gameProgress.myProgress.data.timeLimit, GameGlobal.Instance.gameProgress.myProgress.data.victoryCondition));
-        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<BoardController>() is { View.IsBuilt: true, isGameOver.Value: false }, 300));
+        // Through the match loader, the intro camera and the begin banner.
+        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<BoardController>() is { View.IsBuilt: true, isGameOver.Value: false }, 800));
         var bc = Node.FindObjectOfType<BoardController>()!;
         Assert.True(Host.StepUntil(() => bc.Board.GetPieces(false) == 9, 120), "the challenge's layout was not laid");
 
@@ -94,6 +95,8 @@ public sealed class ChallengePathTests : MobileMenuTest
         Assert.True(Host.StepUntil(() => bc.lastMoves.Value is not null, 300));
         GameEventUtils.RaiseEvent<NextPressedEvent>(null);
         Assert.True(Host.StepUntil(() => bc.isGameOver.Value, 300));
+        // The match screen decides half a second after the end.
+        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<Quorvel.Menus.UI.InGameMenu.InGameMobileHUD>() is { Decision: not null }, 60));
         Assert.Equal(new[] { 0 }, Sync.challengeCompleted);
         Assert.Equal(1, Sync.challenges);
 

@@ -35,7 +35,8 @@ public sealed class HomePanelTests : MobileMenuTest
         Assert.Equal(1, Sync.SinglePlayerGames);
         Assert.Equal((0, 0, 2), (Data.victoryCondition, Data.timeLimit, Data.difficulty));
         Assert.Equal((false, false, false, 0, 0, true, 0, false), (Global.isOnline, Global.isFriend, Global.isRanked, Global.puzzleType, Global.puzzleIndex, Global.newAI, Global.myOnlinePlayer, Global.islocal));
-        Assert.True(Host.StepUntil(() => Host.Loop.Scenes.ActiveScene.Name == GameScenes.GameScene, 30));
+        // Through the match loader and its versus screen.
+        Assert.True(Host.StepUntil(() => Host.Loop.Scenes.ActiveScene.Name == GameScenes.GameScene, 300));
         Assert.Equal(1, starts.Count);
     }
 
@@ -71,7 +72,8 @@ public sealed class HomePanelTests : MobileMenuTest
         Assert.True(Global.islocal);
         Assert.False(Global.newAI);
         Assert.Equal(0, Sync.SinglePlayerGames);
-        Assert.True(Host.StepUntil(() => Host.Loop.Scenes.ActiveScene.Name == GameScenes.GameScene, 30));
+        // Through the match loader and its versus screen.
+        Assert.True(Host.StepUntil(() => Host.Loop.Scenes.ActiveScene.Name == GameScenes.GameScene, 300));
 
         // Back in the menu, a game against the computer is one again.
         GameScenes.ToMenu();

@@ -75,8 +75,9 @@ public sealed class MenuToMatchScenarioTests : MobileMenuTest
         Assert.Equal(13, bc.P1_Pieces.Value);
         Assert.True(bc.moves.Count >= 4, $"{bc.moves.Count} moves");
 
-        Tap("Leave");
-        Tap("Yes", 0.2f);
+        // The win panel (the computer won), then back to the menu.
+        Assert.True(Until(() => Node.FindByName("ContinueWin") is not null));
+        Tap("ContinueWin", 0.2f);
         Assert.True(Until(() => Node.FindObjectOfType<MainMenuDefault_Mobile>() is { IsShown: true }));
         Host.StepSeconds(1);
         Assert.Equal(new[] { "ExitGame" }, Stack);

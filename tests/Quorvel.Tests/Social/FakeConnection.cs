@@ -5,10 +5,10 @@ using Quorvel.Engine;
 
 namespace Quorvel.Tests.Social;
 
-public enum PacketKind { Message, Ack, HandShake, EndGame, Exit, CheckDisconnection, Chat }
+public enum PacketKind { Message, Ack, HandShake, EndGame, Exit, CheckDisconnection, Chat, Time }
 
 /// <summary>One room event or chat message on its way between the two ends of a <see cref="FakeLink"/>.</summary>
-public sealed record Packet(FakeConnection From, FakeConnection To, PacketKind Kind, byte[]? Data = null, int Frame = 0, string? Text = null)
+public sealed record Packet(FakeConnection From, FakeConnection To, PacketKind Kind, byte[]? Data = null, int Frame = 0, string? Text = null, float Seconds = 0)
 {
     public float Due { get; set; }
     public bool Dropped { get; set; }
@@ -113,7 +113,7 @@ public sealed class FakeConnection : IConnection, IFriendGameInvitations
     public string? ConnectFailure { get; set; }
     public bool AcceptFails { get; set; }
 
-    public IConnection.References MultiplayerData => data;
+    public IConnection.References MultiplayerData => data with { ping = Ping };
 
     internal void Receive(Packet p)
     {
@@ -148,6 +148,14 @@ public sealed class FakeConnection : IConnection, IFriendGameInvitations
             case PacketKind.Chat:
                 ChatReceived.Add((p.From.UserId, p.Text!));
                 onChat?.Invoke(p.From.UserId, p.Text!);
+                break;
+            case PacketKind.HandShake:
+                ControlReceived.Add(p.Kind);
+                if (Holder is not null) GameEventUtils.RaiseEvent<HandShakeReceived>(this);
+                break;
+            case PacketKind.Time:
+                ControlReceived.Add(p.Kind);
+                if (Holder is not null) GameEventUtils.RaiseEvent<SynchronizePlayerTime, float>(this, p.Seconds);
                 break;
             default:
                 ControlReceived.Add(p.Kind);
@@ -236,8 +244,24 @@ public sealed class FakeConnection : IConnection, IFriendGameInvitations
     public void SendCheckDisconnection() => Control(PacketKind.CheckDisconnection);
     public void SendExitMessage() => Control(PacketKind.Exit);
     public void SendAsyncInv(string groupName, string target) => SendChatMessage(PrivateChatMessage.Invitation(groupName), target, true);
-    public void SendTimeMessage(float time) { }
-    public void SendOpponentData() => Calls.Add(nameof(SendOpponentData));
+    public void SendTimeMessage(float time)
+    {
+        Calls.Add(nameof(SendTimeMessage));
+        if (Connected) link.Post(new Packet(this, link.PeerOf(this), PacketKind.Time, Seconds: time));
+    }
+
+    /// <summary>The profile the peer's own end answers <see cref="SendOpponentData"/> with; none: the profile never comes.</summary>
+    public Player? Profile { get; set; }
+
+    /// <summary>The measured one-way latency this end reports.</summary>
+    public float Ping { get; set; }
+
+    public void SendOpponentData()
+    {
+        Calls.Add(nameof(SendOpponentData));
+        var peer = link.PeerOf(this);
+        if (Connected && peer.Profile is { } profile) data.opponent = profile;
+    }
     public void SetOnChatEnter(Action<string, string> onChatEnter) => onChat = onChatEnter;
     public void CreateAsyncGame(string me, string enemy, string groupName, Action? onSuccess, Action? onFail) { }
 

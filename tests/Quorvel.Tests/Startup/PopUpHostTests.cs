@@ -225,13 +225,17 @@ public sealed class PopUpHostTests : SocialTest
         Assert.Equal(0, Input.BackActionCount);
     }
 
-    [Fact]
-    public void The_begin_banner_ends_after_two_seconds_with_the_game_begin()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_begin_banner_ends_with_its_feedback_or_after_two_seconds_with_the_game_begin(bool feedback)
     {
         var host = Host_();
+        if (!feedback) host.beginFeedback = null;
+        float end = host.beginFeedback?.TotalDuration ?? 2f;
         var begun = Listen<GameBeginEvent>();
         GameEventUtils.RaiseEvent<ShowBeginEvent>(null);
-        Host.StepSeconds(1.9f);
+        Host.StepSeconds(end - 0.1f);
         Assert.Equal(0, begun.Count);
         Assert.True(host.begin!.ActiveInHierarchy);
         Host.StepSeconds(0.2f);

@@ -153,13 +153,14 @@ public sealed class StartupLoaderTests : SocialTest
         Assert.Equal(60, Application.targetFrameRate);
         Assert.True(Application.screenNeverSleeps);
 
-        // Two players on one device from the menu: placing the match's HUD leaves the set-up alone.
+        // Two players on one device from the menu, through the match loader: placing the match's HUD leaves the set-up alone.
         Host.StepFrames(30);
         // The touch menu asks for the game mode; the desktop title leads to the multiplayer screen, on this device.
         Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Local" : "Multiplayer"));
         Host.StepFrames(30);
         Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Play" : "MPPlay"));
-        Assert.True(Host.StepUntil(() => Node.FindByName("Match Buttons") is not null, 120));
+        string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : "Match Buttons";
+        Assert.True(Host.StepUntil(() => Node.FindByName(hud) is not null && Host.Loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null, 300));
         Assert.True(Global.islocal);
         Assert.Equal(GameScenes.GameScene, Host.Loop.Scenes.ActiveScene.Name);
     }

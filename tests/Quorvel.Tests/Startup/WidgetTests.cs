@@ -205,7 +205,10 @@ public sealed class WidgetTests : SocialTest
         var table = GameGlobal.Instance.translate.Table;
         MainMenuScreens.Touch(null);
         MainMenuScreens.Desktop(null);
-        PlaceholderScreens.Hud(null, MenuFamily.Touch);
+        PlaceholderScreens.Hud(null, MenuFamily.Desktop);
+        MatchHudScreen.Build(null);
+        VersusLoadingScreen.Build(null);
+        SearchPanelScreen.Build(null);
         PlaceholderScreens.Loading(null, "LoadingMatch", MenuFamily.Desktop);
         BootScreen.Build(true, () => { });
         var keys = Node.FindObjectsOfType<ForceID>(includeInactive: true).Select(f => f.id)

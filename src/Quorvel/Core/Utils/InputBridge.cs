@@ -81,6 +81,18 @@ public class InputBridge : Component
     /// <summary>The live bridge, or none; never makes one.</summary>
     internal static InputBridge? Current => _instance is { IsDestroyed: false, IsDestroying: false } ? _instance : null;
 
+    /// <summary>
+    /// Hands the input manager the bridge's handlers again, after a screen cleared the input callbacks (the match
+    /// screens do when they are made, which may be after the bridge).
+    /// </summary>
+    public void ReconnectInput()
+    {
+        inputManager ??= InputManager.Instance;
+        inputManager.RemoveCallbacks(PlayerAccepted, PlayerCancel, PlayerStart, PlayerMove);
+        inputManager.SetCallbacks(PlayerAccepted, PlayerCancel, PlayerStart, PlayerMove);
+        inputConnected = true;
+    }
+
     /// <summary>Connects to the input manager, to the board cells and, in real-time games, to the relay.</summary>
     public void Init()
     {

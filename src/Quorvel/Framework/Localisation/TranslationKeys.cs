@@ -249,6 +249,11 @@ public static class TranslationKeys
     public const string Wheel_Tomorrow = "Wheel_Tomorrow";
     public const string Store_TriangleSlots = "Store_TriangleSlots";
     public const string Store_Equip = "Store_Equip";
+
+    // The match screens.
+    public const string ID_Versus = "ID_Versus";
+    public const string ID_NoMoves = "ID_NoMoves";
+    public const string Game_Paused = "Game_Paused";
     // The gamepad and keyboard menus and the desktop match screens.
     public const string Difficulty_Maestro = "Difficulty_Maestro";
     public const string Setup_Difficulty = "Setup_Difficulty";
@@ -276,6 +281,7 @@ public static class TranslationKeys
     public const string Profile_Avatar = "Profile_Avatar";
     public const string Profile_Frame = "Profile_Frame";
     public const string Pause_Title = "Pause_Title";
+
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

@@ -68,10 +68,6 @@ public partial class DTOGameProgress
             new Prices { winEarn = 80, loseEarn = 20 },
         };
 
-        /// <summary>The price record of a computer level; a level without an entry pays nothing (an empty record).</summary>
-        public Prices SinglePlayerPrices(int level) =>
-            ECO_SinglePlayerPrices_New is { } list && level >= 0 && level < list.Count && list[level] is { } p ? p : new Prices();
-
         [Serializable]
         public class Prices
         {

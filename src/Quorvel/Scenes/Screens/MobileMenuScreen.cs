@@ -89,6 +89,7 @@ public static class MobileMenuScreen
         Kit.Toast("Toast", canvas.Node);
 
         SettingsPanelScreen.Build(root);
+        SearchPanelScreen.Build(root);
         var popUps = MenuPopUpScreens.Build(root, portrait: true);
         var rewards = RewardScreens.Build(root);
         PopUpHostScreen.Build(root, MenuFamily.Touch, portrait: true, smallPopUps: popUps, rewards: rewards);

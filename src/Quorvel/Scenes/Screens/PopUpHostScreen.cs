@@ -22,10 +22,11 @@ public static class PopUpHostScreen
 
     /// <summary>
     /// Builds the host under the parent. <paramref name="toMenu"/> and <paramref name="restart"/> are what the
-    /// host's "main menu" and "restart" feedbacks carry out.
+    /// host's "main menu" and "restart" feedbacks carry out. A match's host (<paramref name="match"/>) also holds the
+    /// disconnection pop-up.
     /// </summary>
     public static PopUpMenu_parent Build(Node? parent, MenuFamily family, bool portrait, Action? toMenu = null, Action? restart = null,
-        MenuPopUpScreens.Set? smallPopUps = null, RewardScreens.Set? rewards = null)
+        MenuPopUpScreens.Set? smallPopUps = null, RewardScreens.Set? rewards = null, bool match = false)
     {
         bool touch = family == MenuFamily.Touch;
         var root = Kit.Canvas(NodeName, parent, portrait, SortingOrder, modal: true);
@@ -61,17 +62,46 @@ public static class PopUpHostScreen
         var infoText = Kit.Text("Text", infoColumn.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleCenter, localize: false);
         Kit.PrimaryButton("Close", infoColumn.Node, K.Button_OK, () => GameEventUtils.RaiseEvent<HidePopUpInfo>(null)).Sized(height: Shape.ButtonHeight);
 
-        // End of game.
-        var (win, winColumn) = KitDialogs.Dialog("Win", n);
-        Kit.Icon("Trophy", winColumn.Node, Icons.Trophy, 160, Palette.Primary).Sized(height: 170);
-        var winText = Kit.Text("Title", winColumn.Node, "", TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter, localize: false);
-        win.Node.AddComponent<PopUpWinner>();
+        // End of game: the title, both players with the winner's mark, confetti, retry (challenges) and continue.
+        PopUpMenu_parent? built = null;
+        var (win, winColumn) = KitDialogs.Dialog("Win", n, portrait ? Shape.PopUpWidth : 1100);
+        var confetti = UIFactory.Node("Confetti", n);
+        confetti.Stretch();
+        confetti.Node.AddComponent<ConfettiBurst>();
+        confetti.Node.SiblingIndex = 1;
+        confetti.Node.SetActive(false);
+        Kit.Icon("Trophy", winColumn.Node, Icons.Trophy, 150, Palette.Primary).Sized(height: 156);
+        var winTitle = Kit.Text("Caption", winColumn.Node, "", TypeScale.Caption + 4, Palette.Primary, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        winTitle.fontStyle = FontStyle.Bold;
+        winTitle.Sized(height: 52);
+        var winText = Kit.Text("Title", winColumn.Node, "", TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        winText.fontStyle = FontStyle.Bold;
+        winText.Sized(height: 90);
+        var players = Kit.Row("Players", winColumn.Node, Spacing.M);
+        players.Sized(height: 330);
+        var (player1, mark1) = WinRow("Player1", players.Node);
+        Kit.Text("Versus", players.Node, K.ID_Versus, TypeScale.Heading, Palette.TextMuted, TextAnchor.MiddleCenter, fit: true, wrap: false).Sized(110, 120);
+        var (player2, mark2) = WinRow("Player2", players.Node);
         var winRow = KitDialogs.ButtonRow("Buttons", winColumn.Node);
-        CustomButton? retryWin = touch ? Kit.SecondaryButton("RetryWin", winRow.Node, K.Button_Retry).InRow() : null;
+        CustomButton? retryWin = touch ? Kit.SecondaryButton("RetryWin", winRow.Node, K.Button_Retry, null, Icons.Retry).InRow() : null;
+        var retryGroup = retryWin?.Node.AddComponent<CanvasGroup>();
         var continueWin = Kit.PrimaryButton("ContinueWin", winRow.Node, K.Button_Continue).InRow();
+        var winFeedback = new Node("WinFeedback", win.Node).AddComponent<FeedbackPlayer>();
+        winFeedback.unscaledTime = true;
+        winFeedback.Add(new ScaleStep { target = win.Transform, mode = ValueMode.FromTo, from = new Vector3(0.85f), to = Vector3.One, duration = 0.3f, ease = Quorvel.Engine.Tweening.Ease.OutBack });
+        winFeedback.Add(new PauseStep { duration = 0.8f });
+        winFeedback.Add(new CallbackStep { label = "Continue", callback = () => built?.ShowContinue() });
+        if (retryGroup is not null)
+            winFeedback.Add(new AlphaStep { label = "Retry", target = retryGroup, mode = ValueMode.FromTo, from = 0, to = 1, duration = 0.25f });
+        win.Node.AddComponent(new PopUpWinner
+        {
+            player1 = player1, player1Winner = mark1, player2 = player2, player2Winner = mark2,
+            winTitle = winTitle, confeti = confetti.Node, retryButton = retryWin?.Node, winFeedback = winFeedback,
+        });
 
         var (draw, drawColumn) = KitDialogs.Dialog("Draw", n);
-        var drawText = Kit.Text("Title", drawColumn.Node, K.Game_Draw, TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter);
+        Kit.Icon("Clock", drawColumn.Node, Icons.Clock, 140, Palette.Danger).Sized(height: 146);
+        var drawText = Kit.Text("Title", drawColumn.Node, K.ID_TimeUp, TypeScale.Title, Palette.Text, TextAnchor.MiddleCenter);
         var continueDraw = Kit.PrimaryButton("ContinueDraw", drawColumn.Node, K.Button_Continue).Sized(height: Shape.ButtonHeight);
 
         var (playAgain, againColumn) = KitDialogs.Dialog("PlayAgain", n);
@@ -82,7 +112,15 @@ public static class PopUpHostScreen
 
         // Banners.
         var begin = Banner("Begin", n, K.ID_Begin, localize: true);
+        var beginGroup = begin.AddComponent<CanvasGroup>();
+        var beginFeedback = new Node("BeginFeedback", n).AddComponent<FeedbackPlayer>();
+        beginFeedback.Add(new AlphaStep { target = beginGroup, mode = ValueMode.FromTo, from = 0, to = 1, duration = 0.2f });
+        beginFeedback.Add(new ScaleStep { target = begin.Transform, mode = ValueMode.FromTo, from = new Vector3(0.8f), to = Vector3.One, duration = 0.3f, ease = Quorvel.Engine.Tweening.Ease.OutBack });
+        beginFeedback.Add(new PauseStep { duration = BeginHoldSeconds });
+        beginFeedback.Add(new AlphaStep { target = beginGroup, mode = ValueMode.FromTo, from = 1, to = 0, duration = 0.25f });
+        beginFeedback.Add(new CallbackStep { label = "End", delay = 0.25f, callback = () => built?.HideBegin() });
         var turn = Banner("Turn", n, "", localize: false);
+        var disconnected = match && touch ? DisconnectedPopUp(parent, portrait) : null;
 
         var open = KitDialogs.Fade("Open", n, root.group, fadeIn: true);
         var close = KitDialogs.Fade("Close", n, root.group, fadeIn: false, 0.12f);
@@ -102,7 +140,7 @@ public static class PopUpHostScreen
                 Retry = retry, RetryYes = retryYes, RetryNo = retryNo, RetryWin = retryWin,
                 leaveFriendMatch = leave, retryChallenge = retryRow,
                 languagesObj = smallPopUps?.Language, rulesPanel = smallPopUps?.Rules, creditsPanel = smallPopUps?.Credits,
-                idfa = smallPopUps?.Privacy,
+                idfa = smallPopUps?.Privacy, disconnectedPopUp = disconnected,
                 wheel = rewards?.Wheel, rewards = rewards?.Chest, rewardPreview = rewards?.Preview,
             }
             : new PopUpMenu
@@ -131,10 +169,57 @@ public static class PopUpHostScreen
         host.Close = close;
         host.mainMenu = mainMenu;
         host.restartGame = restartGame;
+        host.beginFeedback = beginFeedback;
         info.Node.SetActive(false);
         playAgain.Node.SetActive(false);
         turn.SetActive(false);
-        return n.AddComponent(host);
+        built = n.AddComponent(host);
+        return built;
+    }
+
+    /// <summary>The time the begin banner stands before it fades.</summary>
+    public const float BeginHoldSeconds = 1.1f;
+
+    /// <summary>One player of the win panel: the avatar with its frame, the name and rating, and the winner's mark.</summary>
+    static (OponentPlayerView row, Node mark) WinRow(string name, Node parent)
+    {
+        var card = UIFactory.Node(name, parent);
+        card.Sized(330, 330);
+        var ring = UIFactory.Image("Mark", card.Node, Palette.Primary, null, Shapes.Ring);
+        ring.type = Image.Type.Sliced;
+        ring.fillCenter = false;
+        ring.pixelsPerUnitMultiplier = Shapes.RadiusMultiplier(Shape.Radius);
+        ring.raycastTarget = false;
+        ring.rectTransform.Stretch();
+        var star = Kit.Icon("Star", ring.Node, Icons.Star, 70, Palette.Primary);
+        star.rectTransform.Place(new Vector2(1, 0), new Vector2(70, 70), new Vector2(-16, 12), new Vector2(1, 0));
+        var avatar = UIFactory.Node("Avatar", card.Node);
+        avatar.Place(new Vector2(0.5f, 0), new Vector2(170, 170), new Vector2(0, 28), new Vector2(0.5f, 0));
+        var frame = UIFactory.Node("Frame", card.Node);
+        frame.Place(new Vector2(0.5f, 0), new Vector2(170, 170), new Vector2(0, 28), new Vector2(0.5f, 0));
+        var playerName = Kit.Text("Name", card.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        playerName.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(310, 60), new Vector2(0, 206), new Vector2(0.5f, 0));
+        var elo = Kit.Text("Elo", card.Node, "", TypeScale.Caption, Palette.TextMuted, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        elo.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(310, 48), new Vector2(0, 266), new Vector2(0.5f, 0));
+        var row = card.Node.AddComponent(new OponentPlayerView { avatar = avatar.Transform, frame = frame.Transform, playerName = playerName, playerElo = elo });
+        return (row, ring.Node);
+    }
+
+    /// <summary>The in-match disconnection pop-up on a modal canvas of its own (its parent, shown and hidden with it).</summary>
+    static PopUpDisconnected DisconnectedPopUp(Node? parent, bool portrait)
+    {
+        var canvas = Kit.Canvas("DisconnectedPopUp", parent, portrait, SortingOrder + 20, modal: true);
+        Kit.Scrim(canvas.Node);
+        var (panel, column) = KitDialogs.Dialog("Panel", canvas.Node);
+        Kit.Icon("Icon", column.Node, Icons.NoWifi, 120, Palette.Danger).Sized(height: 126);
+        var text = Kit.Text("Text", column.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleCenter, localize: false);
+        text.Sized(height: 150);
+        var time = Kit.Text("Time", column.Node, "", TypeScale.Display, Palette.Primary, TextAnchor.MiddleCenter, localize: false, fit: true, wrap: false);
+        time.fontStyle = FontStyle.Bold;
+        time.Sized(height: 150);
+        var open = KitDialogs.Fade("Open", canvas.Node, canvas.group, fadeIn: true);
+        var close = KitDialogs.Fade("Close", canvas.Node, canvas.group, fadeIn: false);
+        return panel.Node.AddComponent(new PopUpDisconnected { text = text, time = time, open = open, close = close });
     }
 
     static Node Banner(string name, Node parent, string text, bool localize)

@@ -196,7 +196,7 @@ public class AnalyticsWrapper : Component
         if (g.isRanked) data.sesion.rankedGames++;
         else if (g.isOnline) data.sesion.vsGames++;
         else data.sesion.iaGames++;
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "GameMode: {0} ", mode));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "GameMode: {0} ", mode));
         SendAnalytic("game_start_event", new Dictionary<string, object>
         {
             ["game_type"] = GameKind(),

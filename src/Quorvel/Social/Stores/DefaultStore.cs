@@ -31,15 +31,16 @@ public class DefaultStore : IStore
     public virtual void ClientGetTitleData(Action? onEnd) { }
 
     /// <summary>
-    /// Makes the local profile from the saved user name. A player without a saved name gets "Player", which
-    /// is written into the saved state; a name already saved is kept.
+    /// Makes the local profile from the saved user name and rating. A player without a saved name gets "Player",
+    /// which is written into the saved state; a name already saved is kept.
     /// </summary>
     public virtual void ChanegUserName(Action? onSuccess, Action? onFail)
     {
         var progress = GameGlobal.Instance.gameProgress.myProgress;
         var save = progress.data ??= new DTOGameProgress.SaveData();
         if (string.IsNullOrWhiteSpace(save.userName)) save.userName = DefaultUserName;
-        storeData.user = new Player { playerName = save.userName };
+        // The record carries the player's saved rating, as the cards and the win panel show it.
+        storeData.user = new Player { playerName = save.userName, elo = progress.syncData?.elo ?? 0 };
     }
 
     public virtual void GetFriends(Action? onSuccess, Action? onFail) { }

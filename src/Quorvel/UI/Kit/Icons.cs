@@ -71,6 +71,10 @@ public static class Icons
         ["login"] = 0xEA77,
         ["expand_more"] = 0xE5CF,
         ["autorenew"] = 0xE863,
+        ["mood"] = 0xE7F2,
+        ["wifi"] = 0xE63E,
+        ["hourglass_empty"] = 0xE88B,
+        ["replay"] = 0xE042,
         ["edit"] = 0xE3C9,
     };
 
@@ -128,6 +132,11 @@ public static class Icons
     public const string Help = "help";
     public const string More = "expand_more";
     public const string Spin = "autorenew";
+    public const string Emote = "mood";
+    public const string Clock = "timer";
+    public const string Connected = "wifi";
+    public const string Waiting = "hourglass_empty";
+    public const string Retry = "replay";
     public const string Edit = "edit";
 
     static Font? font;

@@ -242,6 +242,6 @@ public static class MatchStart
     {
         var scenes = EngineLoop.Current.Scenes;
         if (scenes.IsRegistered(LoaderScene)) scenes.LoadScene(LoaderScene, LoadSceneMode.Additive);
-        else GameScenes.StartMatch();
+        else GameScenes.ToMatch();
     }
 }

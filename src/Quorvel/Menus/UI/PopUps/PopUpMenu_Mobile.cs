@@ -2,6 +2,7 @@ using QK_events;
 using QK_Social;
 using Quorvel.Engine;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Menus.UI.MainMenu.Mobile;
 
@@ -17,6 +18,8 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
     public CustomButton? GiveUp, GiveUpPopUpYes, GiveUpPopUpNo, RetryYes, RetryNo, Retry, RetryWin;
 
     public PopUpLanguage? languagesObj;
+    /// <summary>The in-match disconnection pop-up (the game scene's host has one).</summary>
+    public PopUpDisconnected? disconnectedPopUp;
     public MenusIDFA? idfa;
     public MenusRules? rulesPanel, creditsPanel;
     public FortuneWheel? wheel;
@@ -59,6 +62,8 @@ public class PopUpMenu_Mobile : PopUpMenu_parent
         Bind(GiveUp, OnGiveUp);
         Bind(Retry, OnRetry);
 
+        disconnectedPopUp?.OnAwake();
+        disconnectedPopUp?.Node.Parent?.SetActive(false);
         languagesObj?.OnAwake();
         idfa?.OnAwake();
         wheel?.OnAwake();

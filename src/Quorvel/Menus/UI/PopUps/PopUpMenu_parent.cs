@@ -199,7 +199,7 @@ public abstract class PopUpMenu_parent : Component
 
     public void ShowWinPanel(string opponent, string player, bool won)
     {
-        Log.Error(string.Format(CultureInfo.InvariantCulture, "Opponent {0}, player {1}, winner is player? {2}", opponent, player, won));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Opponent {0}, player {1}, winner is player? {2}", opponent, player, won));
         ShowHost();
         Node.SetActive(true);
         Set(popUp, false);
@@ -209,7 +209,10 @@ public abstract class PopUpMenu_parent : Component
         Set(turn, false);
         Set(ContinueWinObj, false);
         var t = GameGlobal.Instance.translate;
-        var name = won ? t.Localize("SP_Player") ?? "" : opponent ?? "";
+        // The opponent's name when the id is the match opponent's (the id itself otherwise).
+        var rival = GameGlobal.Instance.global.oponent;
+        var opponentName = rival is not null && rival.playerID == opponent && !string.IsNullOrEmpty(rival.playerName) ? rival.playerName : opponent ?? "";
+        var name = won ? t.Localize("SP_Player") ?? "" : opponentName;
         if (winText is not null) winText.text = (t.Localize("Game_Win") ?? "").Replace("%PLAYER%", name);
         var local = SocialManager.Instance.currentStore?.GetUserData();
         win?.GetComponentInChildren<PopUpWinner>(includeInactive: true)?.ShowWinnerStandalone(GameGlobal.Instance.global.oponent, local, won);

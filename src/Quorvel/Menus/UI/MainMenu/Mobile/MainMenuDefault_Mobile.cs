@@ -218,8 +218,8 @@ public class MainMenuDefault_Mobile : MainMenuPanel_Mobile
         if (starting) return;
         starting = true;
         Global.shownGMVideo = false;
-        InputManager.Instance.ClearCallbacks();
-        GameScenes.StartMatch();
+        // The match loader takes over: the versus screen, then the game scene.
+        GameScenes.ToMatch();
     }
 
     // Online (no control starts it in this build) -------------------------------------------------------------

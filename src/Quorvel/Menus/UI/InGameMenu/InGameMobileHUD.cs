@@ -1,0 +1,613 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lumbra;
+using QK_events;
+using QK_Social;
+using Quorvel.Core;
+using Quorvel.Core.Model;
+using Quorvel.Core.Tools;
+using Quorvel.Core.Utils;
+using Quorvel.Engine;
+using Quorvel.Engine.Feedbacks;
+using Quorvel.Engine.Tweening;
+using Quorvel.Engine.UI;
+using Quorvel.Framework;
+using Quorvel.Inputs;
+using Sound;
+
+namespace Quorvel.Menus.UI.InGameMenu;
+
+/// <summary>
+/// The touch match screen, one per match: it keeps the board locked until the intro camera stands, fades in and
+/// asks for the begin banner, lights the side panels' turn indicators, offers Undo and Next for a pending move, asks
+/// before the player leaves (give up in a friend game, retry in a challenge), keeps the heartbeat of a real-time match
+/// and turns a disconnection time-out into the end of the game, decides the winner and has the result booked and
+/// saved, asks for the win panel and leads back to the menu.
+/// </summary>
+public class InGameMobileHUD : Component
+{
+    public const float FadeSeconds = 0.25f;
+    public const float DecisionDelay = 0.5f;
+    public const float TimeOutDecisionDelay = 3f;
+    public const float LeaveDelay = 1f;
+    public const float HeartbeatSeconds = 1f;
+    public const float DisconnectionDelay = 1f;
+    /// <summary>Clocks after a disconnection time-out: the disconnected side's 0 s, the other's 120 s.</summary>
+    public const float TimeOutWinnerClock = 120f;
+
+    public CustomButton? Undo;
+    public CustomButton? Next;
+    public CustomButton? Close;
+    public InGamePlayerHUD? local;
+    public InGamePlayerHUD? remote;
+    public BoardController? bc;
+    public CanvasGroup? cg;
+    /// <summary>The return to the menu; playing it leaves the match.</summary>
+    public FeedbackPlayer? mainMenu;
+    public Camera? cam;
+    /// <summary>Carries the emote chooser.</summary>
+    public Node? emoteList;
+
+    /// <summary>This match's time control: the saved one (none in a friend game); a disconnection time-out forces five minutes for this match only.</summary>
+    public TimeLimit timeLimit;
+
+    /// <summary>Books the result (the same booker serves every match screen).</summary>
+    public MatchResultBooker booker = new();
+
+    MatchDecision? decision;
+    bool ending, resultBooked, leaving, undoPushed, heartbeat, friendListening, beginListening, leaveListening;
+    IObserver? pendingObserver;
+    InputManager? input;
+
+    static GlobalVariables G => GameGlobal.Instance.global;
+
+    /// <summary>What the decision gave, once it ran.</summary>
+    public MatchDecision? Decision => decision;
+
+    /// <summary>The winner, once decided.</summary>
+    public PlayerOrder? Winner => decision?.Winner;
+
+    /// <summary>The game is over (the decision is due or done).</summary>
+    public bool IsOver => ending;
+
+    /// <summary>The player is on the way back to the menu.</summary>
+    public bool IsLeaving => leaving;
+
+    // Set-up --------------------------------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        var g = G;
+        this.RaiseEvent<ClearBackActionEvent>();
+        this.RaiseEvent<PushBackActionEvent, Action>(OnClose);
+        input = InputManager.Instance;
+        input.ClearCallbacks();
+        // The board's bridge may already stand (the screen can be made after it): it keeps its handlers.
+        InputBridge.Current?.ReconnectInput();
+        // The keyboard and pad Next and Undo press the buttons while they are offered.
+        input.OnPlayerNext += OnPadNext;
+        input.OnPlayerUndo += OnPadUndo;
+
+        cg ??= GetComponent<CanvasGroup>();
+        this.RaiseEvent<PlayBGMEvent, string>(BGM.BGM_1.ToString());
+        Undo?.onClick.AddListener(OnUndo);
+        Next?.onClick.AddListener(OnNext);
+        Close?.onClick.AddListener(OnClose);
+
+        bc ??= Node.FindObjectOfType<BoardController>();
+        if (bc is not null)
+        {
+            bc.isGameOver.Value = true;
+            pendingObserver = bc.Core.Pending.Observe(OnPendingMove);
+        }
+        else Log.Error("The match screen found no board controller");
+        ShowMoveButtons(false);
+
+        this.RegisterListener<GameOverEvent>(OnGameOver);
+        this.RegisterListener<PlayerDisconnectedEvent>(OnPlayerDisconnectedEvent);
+        this.RegisterListener<CameraOnPositionEvent>(DoMatchBegin);
+        this.RegisterListener<PlayerLeaveGameEvent>(ShowLeaveMessage);
+        this.RegisterListener<OnTimeOut, bool>(PrepareGameOver);
+        this.RegisterListener<OnPlayerReconnect>(ContinueGame);
+        this.RegisterListener<SendEmoteEvent, int>(SendEmote);
+        leaveListening = true;
+
+        if (cg is not null)
+        {
+            cg.alpha = 0;
+            cg.interactable = false;
+        }
+        g.isDisconection = false;
+
+        timeLimit = g.isFriend ? TimeLimit.No_Limit : (TimeLimit)(GameGlobal.Instance.gameProgress.myProgress.data?.timeLimit ?? 0);
+        var me = g.myOnlinePlayer == (int)PlayerOrder.Player2 ? PlayerOrder.Player2 : PlayerOrder.Player1;
+        if (local is not null)
+        {
+            local.player = me;
+            local.timeLimit = timeLimit;
+        }
+        if (remote is not null)
+        {
+            remote.player = Utils.NextPlayer(me);
+            remote.timeLimit = timeLimit;
+        }
+
+        if (g.isOnline || g.isRanked)
+        {
+            InvokeRepeating(nameof(SendPing), HeartbeatSeconds, HeartbeatSeconds);
+            heartbeat = true;
+        }
+        if (g.isRanked)
+        {
+            GameGlobal.Instance.gameProgress.myProgress.syncData.isInRanked = true;
+            GameGlobal.Instance.gameProgress.SetData();
+            try
+            {
+                SocialManager.Instance.currentStore?.SetUserSyncedData(true);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("The ranked match could not be announced to the store", ex);
+            }
+        }
+        if (g.isFriend)
+        {
+            this.RegisterListener<OnFriendDeclinedMeEvent, string>(FriendDeleteBackToMain);
+            this.RegisterListener<FriendOponentGiveUp>(RemoveFriendGame);
+            this.RegisterListener<ConnectionChangedEvent, bool>(BackToMainOnConnectionLost);
+            friendListening = true;
+        }
+        this.RaiseEvent<GameStartedEvent>();
+    }
+
+    protected override void Start() => StartCoroutine(OrientBoard());
+
+    /// <summary>A player seated second sees the board turned half a circle; every marble then records where it stands.</summary>
+    IEnumerator OrientBoard()
+    {
+        yield return new WaitUntil(() => bc is null || bc.IsDestroyed || bc.View is { IsBuilt: true });
+        if (bc?.View is not { IsBuilt: true } view) yield break;
+        var pieces = view.piecesGO!;
+        var slots = view.slotsGO!;
+        bool second = local?.player == PlayerOrder.Player2;
+        var conf = view.conf;
+        var shift = second && conf is not null ? new Vector3(2 * conf.xOffset, 0, 2 * conf.zOffset) : Vector3.Zero;
+        var turn = second ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        foreach (var root in new[] { pieces, slots })
+        {
+            root.Transform.LocalPosition = shift;
+            root.Transform.LocalRotation = turn;
+        }
+        foreach (var piece in pieces.GetComponentsInChildren<Piece>(includeInactive: true)) piece.InitOrigin();
+    }
+
+    // Match begin ---------------------------------------------------------------------------------------------
+
+    /// <summary>The intro camera stands: the screen fades in, then the begin banner is asked for.</summary>
+    public void DoMatchBegin()
+    {
+        this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
+        var main = Camera.main;
+        cam = main is not null && main.Node.ChildCount > 0 && main.Node.GetChild(0).GetComponent<Camera>() is { } child ? child : main;
+        if (!G.isTutorial)
+        {
+            this.RegisterListener<GameBeginEvent>(Prepare);
+            beginListening = true;
+        }
+        if (cg is null)
+        {
+            Revealed();
+            return;
+        }
+        cg.TweenAlpha(1, FadeSeconds).SetTarget(this).OnComplete(Revealed);
+    }
+
+    void Revealed()
+    {
+        if (IsDestroyed || IsDestroying) return;
+        if (cg is not null) cg.interactable = true;
+        if (bc is not null) bc.isGameOver.Value = true;
+        this.RaiseEvent<ShowBeginEvent>();
+        PlaceFlyOutDestinations();
+    }
+
+    /// <summary>The board has opened: the turn indicators light, and a friend game's newest move plays.</summary>
+    public void Prepare()
+    {
+        this.UnregisterListener<GameBeginEvent>(Prepare);
+        beginListening = false;
+        if (bc is null) return;
+        foreach (var panel in Node.GetComponentsInChildren<InGamePlayerHUD>(includeInactive: true))
+            panel.ActivatePlayerIndicator(panel.player == bc.Core.SideToMove.Value);
+        var g = G;
+        if (g.isFriend && g.hasNewMove && g.friendGameData.moves.Count > 0)
+        {
+            try
+            {
+                bc.MoveFriendEnter(Move.FromArray(g.friendGameData.moves[^1]));
+            }
+            catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException)
+            {
+                Log.Error("The friend game's newest move is not a move", ex);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pushed-off marbles fly towards the capturing side's card: the point under the card on screen, at the height
+    /// the fly-out keeps, no farther from the board than a little beyond its edge.
+    /// </summary>
+    public void PlaceFlyOutDestinations()
+    {
+        if (bc is null || Camera.main is not { } camera) return;
+        var p1Card = PanelOf(PlayerOrder.Player1) is { } p1 ? CardOf(p1) : null;
+        var p2Card = PanelOf(PlayerOrder.Player2) is { } p2 ? CardOf(p2) : null;
+        var first = Destination(camera, p1Card, bc.P1Pos);
+        var second = Destination(camera, p2Card, bc.P2Pos);
+        bc.SetFeedbackDestinations(first, second);
+    }
+
+    static RectTransform? CardOf(InGamePlayerHUD panel) =>
+        (panel.view as Component ?? panel.oponent)?.GetComponent<RectTransform>();
+
+    static Vector3 Destination(Camera camera, RectTransform? card, Vector3 fallback)
+    {
+        if (card?.ScreenPoint(Screen.width, Screen.height) is not { } screen) return fallback;
+        var ray = camera.ScreenPointToRay(screen);
+        if (ray.IntersectPlane(new Vector3(0, fallback.Y, 0), Vector3.UnitY) is not { } d) return fallback;
+        var point = ray.GetPoint(d);
+        float limit = new Vector2(fallback.X, fallback.Z).Length();
+        var flat = new Vector2(point.X, point.Z);
+        if (limit > 0 && flat.Length() > limit) flat = Vector2.Normalize(flat) * limit;
+        return new Vector3(flat.X, fallback.Y, flat.Y);
+    }
+
+    /// <summary>The side panel of a seat.</summary>
+    public InGamePlayerHUD? PanelOf(PlayerOrder seat) => local?.player == seat ? local : remote?.player == seat ? remote : null;
+
+    // Undo and Next -------------------------------------------------------------------------------------------
+
+    void OnPendingMove(Move? pending)
+    {
+        if (bc is null) return;
+        bool show = pending is not null && (!bc.Mode.ComputerConfirms || bc.Core.SideToMove.Value == PlayerOrder.Player1);
+        ShowMoveButtons(show);
+    }
+
+    void ShowMoveButtons(bool show)
+    {
+        Undo?.Node.SetActive(show);
+        Next?.Node.SetActive(show);
+        if (show && !undoPushed)
+        {
+            this.RaiseEvent<PushBackActionEvent, Action>(OnUndo);
+            undoPushed = true;
+        }
+        else if (!show && undoPushed)
+        {
+            undoPushed = false;
+            this.RaiseEvent<PopBackActionEvent>();
+        }
+    }
+
+    public void OnNext() => this.RaiseEvent<NextPressedEvent>();
+
+    public void OnUndo() => this.RaiseEvent<UndoPressedEvent>();
+
+    void OnPadNext(int player)
+    {
+        if (Next is { IsDestroyed: false } b && b.Node.ActiveInHierarchy && CanvasGroup.AllowsInteraction(b.Node)) b.Click();
+    }
+
+    void OnPadUndo(int player)
+    {
+        if (Undo is { IsDestroyed: false } b && b.Node.ActiveInHierarchy && CanvasGroup.AllowsInteraction(b.Node)) b.Click();
+    }
+
+    // Heartbeat and disconnection -----------------------------------------------------------------------------
+
+    public void SendPing() => SocialManager.Instance.SendCheckDisconnection();
+
+    public void OnPlayerDisconnectedEvent()
+    {
+        Log.Diagnostic("Se desconecto");
+        CancelInvoke(nameof(ShowPlayerDisconnected));
+        Invoke(nameof(ShowPlayerDisconnected), DisconnectionDelay);
+    }
+
+    public void ShowPlayerDisconnected()
+    {
+        G.isDisconection = true;
+        this.RaiseEvent<OpenPopUpDisconnected, bool>(false);
+    }
+
+    public void ContinueGame()
+    {
+        G.isDisconection = false;
+        if (local is not null) SocialManager.Instance.currentMultiplayer?.SendTimeMessage(local.remainTime);
+    }
+
+    /// <summary>
+    /// The disconnection pop-up timed out (<paramref name="localDisconnected"/>: the player on this device was the one
+    /// lost): the game ends on the clocks, this match under a five-minute control, the lost side's clock at 0 s.
+    /// </summary>
+    public void PrepareGameOver(bool localDisconnected)
+    {
+        timeLimit = TimeLimit._5_Minutes;
+        if (local is not null) local.remainTime = localDisconnected ? 0 : TimeOutWinnerClock;
+        if (remote is not null) remote.remainTime = localDisconnected ? TimeOutWinnerClock : 0;
+        this.RaiseEvent<GameOverEvent>();
+    }
+
+    // Leaving -------------------------------------------------------------------------------------------------
+
+    /// <summary>The Close button and the back key: the question that fits the match (after its end, straight back).</summary>
+    public void OnClose()
+    {
+        if (leaving) return;
+        if (ending)
+        {
+            // The result is booked (now, if its decision was still due); nothing more is counted.
+            if (!resultBooked)
+            {
+                CancelInvoke(nameof(GameOver));
+                GameOver();
+            }
+            leaving = true;
+            SocialManager.Instance.currentMultiplayer?.LeaveGame();
+            mainMenu?.Play();
+            return;
+        }
+        RemoveAnswerListeners();
+        var g = G;
+        int turns = local?.turn ?? 0;
+        if (g.isFriend)
+        {
+            ListenYesNo();
+            this.RegisterListener<PopUpGiveUpEvent>(BackToMainGiveUp);
+            this.RaiseEvent<ShowPopUpGiveUp, string>(Text(TranslationKeys.Exit_FriendMatch));
+        }
+        else if (g.puzzleType == (int)PuzzleType.Challenge)
+        {
+            ListenYesNo();
+            this.RegisterListener<PopUpRetryEvent>(OnRetryClicked);
+            this.RaiseEvent<ShowPopUpRetry, string>(Text(TranslationKeys.Exit_Retry));
+        }
+        else
+        {
+            ListenYesNo();
+            string key = !g.isRanked ? TranslationKeys.Exit_TextMatch
+                : turns <= MatchResultBooker.EarlyTurns ? TranslationKeys.Exit_TextRanked : TranslationKeys.Exit_TextRankedForfeit;
+            this.RaiseEvent<ShowPopUpYesNo, string>(Text(key));
+        }
+    }
+
+    void ListenYesNo()
+    {
+        this.RegisterListener<PopUpYesEvent>(BackToMainConfirmed);
+        this.RegisterListener<PopUpNoEvent>(BackToMainCanceled);
+    }
+
+    void RemoveAnswerListeners()
+    {
+        this.UnregisterListener<PopUpYesEvent>(BackToMainConfirmed);
+        this.UnregisterListener<PopUpNoEvent>(BackToMainCanceled);
+        this.UnregisterListener<PopUpGiveUpEvent>(BackToMainGiveUp);
+        this.UnregisterListener<PopUpRetryEvent>(OnRetryClicked);
+        this.UnregisterListener<PopUpConfirmEvent>(BackToMainOnOpponentLeave);
+    }
+
+    static string Text(string key) => (GameGlobal.Instance.translate.Localize(key) ?? key).Replace("*_*", "\n");
+
+    public void BackToMainConfirmed()
+    {
+        RemoveAnswerListeners();
+        this.RaiseEvent<GameLeftEvent>();
+        Leave();
+    }
+
+    public void BackToMainCanceled() => RemoveAnswerListeners();
+
+    public void BackToMainGiveUp()
+    {
+        RemoveAnswerListeners();
+        this.RaiseEvent<GameLeftEvent>();
+        var connection = SocialManager.Instance.currentMultiplayer;
+        connection?.SendExitMessage();
+        if (G.isFriend && remote?.oponent?.playerRef?.playerID is { Length: > 0 } id)
+            connection?.SendChatMessage(PrivateChatMessage.FriendGiveUp, id, true);
+        RemoveFriendGame();
+    }
+
+    /// <summary>The pop-up host restarts the challenge; the challenge is kept for the restart.</summary>
+    public void OnRetryClicked() => RemoveAnswerListeners();
+
+    /// <summary>A friend game ends without a winner (the opponent or the player gave up): it is removed, then the player leaves.</summary>
+    public void RemoveFriendGame()
+    {
+        MatchResultBooker.RemoveFriendGame();
+        Leave();
+    }
+
+    public void BackToMainOnConnectionLost(bool connected)
+    {
+        if (!connected && G.isFriend) Leave();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && G.isOnline) Leave();
+    }
+
+    /// <summary>
+    /// Leaves the match: the leaving is booked at once (so that no transition can end the screen before it), then,
+    /// after a second, the room is left and the return to the menu plays.
+    /// </summary>
+    public void Leave()
+    {
+        if (leaving) return;
+        leaving = true;
+        if (!resultBooked)
+        {
+            CancelInvoke(nameof(GameOver));
+            resultBooked = true;
+            booker.BookLeave(local?.turn ?? 0);
+        }
+        StartCoroutine(BackToMain());
+    }
+
+    IEnumerator BackToMain()
+    {
+        yield return new WaitForSeconds(LeaveDelay);
+        SocialManager.Instance.currentMultiplayer?.LeaveGame();
+        mainMenu?.Play();
+    }
+
+    public void ShowLeaveMessage()
+    {
+        this.UnregisterListener<PopUpConfirmEvent>(BackToMainOnOpponentLeave);
+        this.RegisterListener<PopUpConfirmEvent>(BackToMainOnOpponentLeave);
+        this.RaiseEvent<ShowPopUpOK, string>(Text(TranslationKeys.Player_Leave));
+    }
+
+    public void BackToMainOnOpponentLeave()
+    {
+        RemoveAnswerListeners();
+        this.UnregisterListener<PlayerLeaveGameEvent>(ShowLeaveMessage);
+        if (leaving) return;
+        leaving = true;
+        if (!resultBooked)
+        {
+            CancelInvoke(nameof(GameOver));
+            resultBooked = true;
+            booker.BookOpponentLeft();
+        }
+        SocialManager.Instance.currentMultiplayer?.LeaveGame();
+        mainMenu?.Play();
+    }
+
+    public void FriendDeleteBackToMain(string id)
+    {
+        var game = G.friendGameData;
+        if (id != game.Player1 && id != game.Player2) return;
+        leaving = true;
+        mainMenu?.Play();
+    }
+
+    // Game over -----------------------------------------------------------------------------------------------
+
+    public void OnGameOver()
+    {
+        this.UnregisterListener<GameOverEvent>(OnGameOver);
+        ending = true;
+        if (bc is not null) bc.isGameOver.Value = true;
+        this.RaiseEvent<PlayFXEvent, string>(FX.FX_GameOver.ToString());
+        if (CurrentEnding().ClockRanOut)
+        {
+            this.RaiseEvent<ShowDrawPanelEvent>();
+            Invoke(nameof(GameOver), TimeOutDecisionDelay);
+        }
+        else Invoke(nameof(GameOver), DecisionDelay);
+    }
+
+    /// <summary>How the match stands now, for the decision.</summary>
+    public MatchEnding CurrentEnding()
+    {
+        var p1 = PanelOf(PlayerOrder.Player1);
+        var p2 = PanelOf(PlayerOrder.Player2);
+        return new MatchEnding(p1?.reachedQuota ?? false, p2?.reachedQuota ?? false, p1?.remainTime ?? 0, p2?.remainTime ?? 0,
+            timeLimit, local?.player ?? PlayerOrder.Player1);
+    }
+
+    /// <summary>Decides the game and books the result; a decided game asks for the win panel.</summary>
+    public void GameOver()
+    {
+        if (resultBooked) return;
+        resultBooked = true;
+        Log.Diagnostic("Entro game over");
+        var d = booker.BookGameOver(CurrentEnding());
+        decision = d;
+        if (!d.Decided) return;
+        var opponentId = remote?.oponent?.playerRef?.playerID ?? "";
+        var playerId = local?.view?.playerRef?.playerID ?? "";
+        this.RaiseEvent<ShowWinPanelEvent, string, string, bool>(opponentId, playerId, d.LocalWon);
+    }
+
+    // Emotes --------------------------------------------------------------------------------------------------
+
+    InGameEmoteContainer? Chooser => emoteList?.GetComponent<InGameEmoteContainer>();
+
+    /// <summary>Opens the emote chooser (a second press closes it).</summary>
+    public void ShowEmotes()
+    {
+        if (Chooser is not { } chooser) return;
+        if (chooser.IsOpen) chooser.CloseEmotePopup();
+        else chooser.OpenEmotePopup();
+    }
+
+    public void SendEmote(int emote)
+    {
+        if (emote > 0)
+        {
+            if (remote?.oponent?.playerRef?.playerID is { Length: > 0 } id)
+                SocialManager.Instance.currentMultiplayer?.SendChatMessage(PrivateChatMessage.Emote(emote), id, true);
+            local?.ShowPlayerEmote(emote);
+        }
+        Chooser?.CloseEmotePopup();
+    }
+
+    // Entry points no code calls ------------------------------------------------------------------------------
+
+    /// <summary>The touch screens pay no coins at the end of a game.</summary>
+    public int UpdateSoft() => 0;
+
+    public void OnAdFail(string message) => Log.Error(message);
+
+    public void onAccept(int player) { }
+
+    public void onCancel(int player) { }
+
+    public void onMove(int player, Vector2 direction) { }
+
+    // Destruction ---------------------------------------------------------------------------------------------
+
+    protected override void OnDestroy()
+    {
+        var g = G;
+        if (heartbeat) CancelInvoke(nameof(SendPing));
+        CancelInvoke();
+        Tweens.Kill(this);
+        if (g.isFriend && remote?.oponent?.playerRef?.playerID is { Length: > 0 } id)
+            SocialManager.Instance.currentMultiplayer?.SendChatMessage(PrivateChatMessage.FriendDisconnected, id, true);
+        pendingObserver?.Dispose();
+        pendingObserver = null;
+        if (input is { IsDestroyed: false })
+        {
+            input.OnPlayerNext -= OnPadNext;
+            input.OnPlayerUndo -= OnPadUndo;
+        }
+        this.UnregisterListener<GameOverEvent>(OnGameOver);
+        this.UnregisterListener<PlayerDisconnectedEvent>(OnPlayerDisconnectedEvent);
+        this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
+        if (leaveListening) this.UnregisterListener<PlayerLeaveGameEvent>(ShowLeaveMessage);
+        this.UnregisterListener<OnTimeOut, bool>(PrepareGameOver);
+        this.UnregisterListener<OnPlayerReconnect>(ContinueGame);
+        this.UnregisterListener<SendEmoteEvent, int>(SendEmote);
+        if (beginListening) this.UnregisterListener<GameBeginEvent>(Prepare);
+        if (friendListening)
+        {
+            this.UnregisterListener<OnFriendDeclinedMeEvent, string>(FriendDeleteBackToMain);
+            this.UnregisterListener<FriendOponentGiveUp>(RemoveFriendGame);
+            this.UnregisterListener<ConnectionChangedEvent, bool>(BackToMainOnConnectionLost);
+        }
+        RemoveAnswerListeners();
+        g.isTutorialGame = false;
+        if (!g.retryClicked)
+        {
+            g.puzzleType = 0;
+            g.puzzleIndex = 0;
+        }
+        g.retryClicked = false;
+    }
+}
