@@ -79,7 +79,7 @@ public sealed class PauseScreenTests : DesktopMenuTest
         Pad(GamepadButton.South);
         Pad(GamepadButton.South, InGameMenu.LoadingSeconds + 0.3f);
         Assert.Equal(new[] { Text(TranslationKeys.Exit_TextMatch), Text(TranslationKeys.Exit_TextMatch) }, asked.Values);
-        Assert.Equal(new[] { GameScenes.MenuScene }, loaded);
+        Assert.Equal(new[] { InGameMenu.LoadingScene, GameScenes.MenuScene }, loaded);
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public sealed class StartupLoaderTests : SocialTest
         Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Local" : "Multiplayer"));
         Host.StepFrames(30);
         Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Play" : "MPPlay"));
-        string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : "Match Buttons";
+        string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : Quorvel.Scenes.Screens.Desktop.DesktopHudScreen.RootName;
         Assert.True(Host.StepUntil(() => Node.FindByName(hud) is not null && Host.Loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null, 300));
         Assert.True(Global.islocal);
         Assert.Equal(GameScenes.GameScene, Host.Loop.Scenes.ActiveScene.Name);

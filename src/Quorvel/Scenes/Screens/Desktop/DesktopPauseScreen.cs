@@ -21,9 +21,9 @@ public static class DesktopPauseScreen
     public const int PauseOrder = 50;
     public const int SettingsOrder = 60;
 
-    public static InGameOptions Build(Node parent)
+    public static InGameOptions Build(Node parent, InGameMenu? switcher = null)
     {
-        var switcher = new Node("Scene Switcher", parent).AddComponent<InGameMenu>();
+        switcher ??= new Node("Scene Switcher", parent).AddComponent<InGameMenu>();
 
         var (_, screen, content, stage) = DesktopKit.Screen(Name, parent, PauseOrder);
         var scrim = Kit.Scrim(stage.Node);
