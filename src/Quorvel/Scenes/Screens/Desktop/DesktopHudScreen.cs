@@ -51,7 +51,6 @@ public static class DesktopHudScreen
         undo.rectTransform.Place(new Vector2(1, 1), new Vector2(w, bh), Vector2.Zero, new Vector2(1, 1));
         Glyph(undo.Node, IconType.Undo, new Vector2(0, 0.5f), new Vector2(-96, -32));
 
-        var pause = DesktopPauseScreen.Build(root, switcher);
         var toMenu = new Node("MainMenu", root).AddComponent<FeedbackPlayer>();
         toMenu.unscaledTime = true;
         toMenu.Add(new CallbackStep { callback = switcher.BackToMainMenu });
@@ -59,11 +58,12 @@ public static class DesktopHudScreen
         {
             options = options, Undo = undo, Next = next, local = local.panel, remote = remote.panel, cg = group, mainMenu = toMenu,
         });
+        // Made after the match screen, which clears the input callbacks these add theirs to.
+        DesktopPauseScreen.Build(root, switcher);
         PopUpHostScreen.Build(root, MenuFamily.Desktop, portrait: false, toMenu: switcher.BackToMainMenu, restart: switcher.RestartGame, match: true);
         // The arrow keys and Enter belong to the board's cursor: the screen's buttons take no keyboard focus.
         DesktopKit.NoAutoNavigation(n);
         n.AddComponent(new DesktopHudLayout { hud = hud });
-        _ = pause;
         return root;
     }
 
