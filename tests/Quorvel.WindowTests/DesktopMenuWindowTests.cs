@@ -145,28 +145,39 @@ public class DesktopMenuWindowTests
     }
 
     [Fact]
-    public void The_match_pause_menu_and_settings_over_a_game_in_English_and_Japanese_and_an_odd_shape()
+    public void The_versus_screen_the_match_screen_its_pause_menu_and_settings_in_English_and_Japanese_and_an_odd_shape()
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-desktop").FullName);
         Preferences.Reload();
+        Preferences.SetInt("PrivacyPolicy", 1);
         var loop = new EngineLoop();
         Log.Clear();
         using var window = new WindowHost(loop, "Quorvel desktop match", 1280, 720);
         var keys = new Keyboard();
         window.afterPoll = keys.Apply;
-        GameScenes.Play(loop, GameScenes.LocalGame, MenuFamily.Desktop);
-        More(window, 60);
-        var hud = new Node("Pause Test");
-        Quorvel.Scenes.Screens.Desktop.DesktopPauseScreen.Build(hud);
-        More(window, 5);
+        GameScenes.Boot(loop, MenuFamily.Desktop);
+        for (int i = 0; i < 60 && Node.FindObjectOfType<MainMenu>() is null; i++) More(window, 10);
+        More(window, 170);
         var translate = GameGlobal.Instance.translate;
-        foreach (var (lang, size, tag) in new[] { (L.English, (1280, 720), "en"), (L.Japanese, (1280, 720), "ja"), (L.Japanese, (820, 760), "ja-odd") })
+        translate.language.Value = L.Japanese;
+        // Single player, against the computer: the versus screen, then the match.
+        Press(window, keys, Key.F9, Key.Enter, Key.Space);
+        for (int i = 0; i < 40 && Node.FindByName(Quorvel.Scenes.Screens.Desktop.DesktopVersusScreen.RootName) is null; i++) More(window, 5);
+        More(window, 30);
+        Shot(window, "desktop-versus-ja.png");
+        for (int i = 0; i < 80 && Node.FindObjectOfType<Quorvel.Menus.UI.InGameMenu.InGameHUD>() is not { inside: true }; i++) More(window, 10);
+        Assert.True(Node.FindObjectOfType<Quorvel.Menus.UI.InGameMenu.InGameHUD>()!.inside);
+        // A move waiting for its confirmation: Undo and Next show, with their keys.
+        var bc = Node.FindObjectOfType<Quorvel.Core.BoardController>()!;
+        bc.MoveEnter(new Quorvel.Core.Model.Move { balls = new() { new Quorvel.Core.Utils.Coords(2, 2) }, dir = Quorvel.Core.Utils.BoardDirs.NE });
+        More(window, 60);
+        foreach (var (lang, size, tag) in new[] { (L.Japanese, (1280, 720), "ja"), (L.English, (1280, 720), "en"), (L.Japanese, (820, 760), "ja-odd") })
         {
             translate.language.Value = lang;
             Screen.SetResolution(size.Item1, size.Item2, false);
-            GameEventUtils.RaiseEvent<QK_events.OpenOptionsInGameEvent>(null);
-            More(window, 10);
-            Press(window, keys, Key.F9, Key.Down);
+            More(window, 20);
+            Shot(window, $"desktop-hud-{tag}.png");
+            Press(window, keys, Key.Escape, Key.Down);
             AssertFocusShown();
             Shot(window, $"desktop-pause-{tag}.png");
             Press(window, keys, Key.Down, Key.Enter);

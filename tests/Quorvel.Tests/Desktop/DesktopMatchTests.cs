@@ -173,7 +173,9 @@ public sealed class DesktopMatchTests : GameTest
         Assert.True(play.inside);
         // Medium: one step of the difficulty picker.
         Key(Quorvel.Engine.Key.Right);
-        Key(Quorvel.Engine.Key.Space);
+        Key(Quorvel.Engine.Key.Space, 0.05f);
+        // The match loader's sync point waits on the desktop versus screen.
+        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<HandshakeLoading>()?.VersusScreen is Loading_VS, 200, Frame), "no desktop versus screen");
         Assert.True(Host.StepUntil(() => Host.Loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null
             && Node.FindObjectOfType<InGameHUD>() is { inside: true }, 600, Frame), "the match did not begin");
         Assert.Equal((int)AIDifficulty.Medium, Global.aiDifficulty);

@@ -20,6 +20,8 @@ public sealed class ActionGlyph : Component
 
     public IconType icon;
     public float size = 64;
+    /// <summary>Where the picture stands across the node: 0 at its left edge, 0.5 in the middle, 1 at its right edge.</summary>
+    public float alignX = 0.5f;
     public SpriteLoader? loader;
 
     ValidInputs shown = ValidInputs.NONE;
@@ -61,7 +63,7 @@ public sealed class ActionGlyph : Component
         else picture = Kit.Picture("Glyph", Node, sprite, size, Palette.Text);
         if (picture.GetComponent<Engine.UI.RectTransform>() is { } rt)
         {
-            rt.anchorMin = rt.anchorMax = rt.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+            rt.anchorMin = rt.anchorMax = rt.pivot = new System.Numerics.Vector2(alignX, 0.5f);
             rt.anchoredPosition = System.Numerics.Vector2.Zero;
         }
         if (Node.GetComponent<Engine.UI.LayoutElement>() is { } e && picture.GetComponent<Engine.UI.RectTransform>() is { } r2)

@@ -152,13 +152,17 @@ public class InGameOptions : MenuPanel
     {
         inSettings = true;
         inside = false;
+        // The settings take the screen; the pause menu shows again when they close.
+        if (cg is not null) cg.alpha = 0;
         this.RaiseEvent<OpenSettingsInGameEvent>();
     }
 
     /// <summary>The settings over the pause menu closed.</summary>
     public void SettingsClosed()
     {
-        if (inSettings) Refocus();
+        if (!inSettings) return;
+        if (cg is not null) cg.alpha = 1;
+        Refocus();
     }
 
     protected override void RegisterEvets() => this.RegisterListener<OpenOptionsInGameEvent>(OnOpen);

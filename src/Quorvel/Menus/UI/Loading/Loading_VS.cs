@@ -71,7 +71,8 @@ public class Loading_VS : Component, IVersusScreen
             // The same opponent record as the touch screen's: a player-like name for the computer, "Player 2" on one device.
             var opponent = LoadingMobile_VS.OfflineOpponent(g);
             if (oponentName is not null) oponentName.text = Label.Escape(opponent.playerName ?? "");
-            if (RatingLabel(oponentElo) is { } oElo) oElo.text = "";
+            // The computer and the second player on this device have no rating.
+            oponentElo?.SetActive(false);
             g.oponent = opponent;
             SetOponentAvatarAndFrame(0, 0);
         }

@@ -24,7 +24,8 @@ public static class DesktopHudScreen
     {
         var root = new Node(RootName, parent);
         var switcher = new Node("Scene Switcher", root).AddComponent<InGameMenu>();
-        var canvas = Kit.Canvas("HUD Canvas", root, portrait: false, SortingOrder);
+        // The portrait reference, as the touch match screen's: its side panels keep their size beside a wide board.
+        var canvas = Kit.Canvas("HUD Canvas", root, portrait: true, SortingOrder);
         var screen = UIFactory.Node("Screen", canvas.Node);
         screen.Stretch();
         var group = screen.Node.AddComponent<CanvasGroup>();
@@ -39,17 +40,17 @@ public static class DesktopHudScreen
 
         var options = Kit.IconButton("Options", n, Icons.Pause, null, MatchHudScreen.BarButton);
         options.rectTransform.Place(new Vector2(1, 0), new Vector2(MatchHudScreen.BarButton, MatchHudScreen.BarButton), new Vector2(-m, m), new Vector2(1, 0));
-        Glyph(n, IconType.PauseMenu, new Vector2(1, 0), new Vector2(-(m + MatchHudScreen.BarButton + Spacing.S), m + (MatchHudScreen.BarButton - 64) / 2));
+        Glyph(n, IconType.PauseMenu, new Vector2(1, 0), new Vector2(-(m + MatchHudScreen.BarButton + Spacing.S), m + (MatchHudScreen.BarButton - GlyphSize) / 2));
 
         var moves = UIFactory.Node("Moves", n);
         float w = 520, bh = Shape.ButtonHeight;
-        moves.Place(new Vector2(1, 1), new Vector2(w + 110, bh * 2 + Spacing.S), new Vector2(-m, -m), new Vector2(1, 1));
+        moves.Place(new Vector2(1, 1), new Vector2(w, bh * 2 + Spacing.S), new Vector2(-m, -m), new Vector2(1, 1));
         var next = Kit.PrimaryButton("Next", moves.Node, K.Button_Next, null, Icons.Next);
         next.rectTransform.Place(new Vector2(1, 0), new Vector2(w, bh), Vector2.Zero, new Vector2(1, 0));
-        Glyph(next.Node, IconType.Next, new Vector2(0, 0.5f), new Vector2(-96, -32));
+        Glyph(next.Node, IconType.Next, new Vector2(0, 0.5f), new Vector2(-Spacing.S, -GlyphSize / 2));
         var undo = Kit.SecondaryButton("Undo", moves.Node, K.Button_Undo, null, Icons.Undo);
         undo.rectTransform.Place(new Vector2(1, 1), new Vector2(w, bh), Vector2.Zero, new Vector2(1, 1));
-        Glyph(undo.Node, IconType.Undo, new Vector2(0, 0.5f), new Vector2(-96, -32));
+        Glyph(undo.Node, IconType.Undo, new Vector2(0, 0.5f), new Vector2(-Spacing.S, -GlyphSize / 2));
 
         var toMenu = new Node("MainMenu", root).AddComponent<FeedbackPlayer>();
         toMenu.unscaledTime = true;
@@ -67,16 +68,22 @@ public static class DesktopHudScreen
         return root;
     }
 
+    /// <summary>Canvas units of a glyph (the match screen's canvas is the tall one: 1920 units from top to bottom).</summary>
+    const float GlyphSize = 96;
+
     /// <summary>A glyph of the control that presses a button, beside it.</summary>
     static void Glyph(Node parent, IconType icon, Vector2 anchor, Vector2 offset)
     {
         var g = UIFactory.Node("Glyph", parent);
-        g.Place(anchor, new Vector2(84, 64), offset, new Vector2(1, 0));
-        g.Node.AddComponent(new ActionGlyph { icon = icon, size = 60 });
+        g.Place(anchor, new Vector2(GlyphSize * 2, GlyphSize), offset, new Vector2(1, 0));
+        g.Node.AddComponent(new ActionGlyph { icon = icon, size = GlyphSize, alignX = 1 });
     }
 }
 
-/// <summary>Keeps the board clear of the side panels on the left and the buttons on the right, again whenever the window's size changes.</summary>
+/// <summary>
+/// Keeps the board clear of the screen's panels, again whenever the window's size changes: beside them in a wide
+/// window, between the top and bottom bands (where the panels and buttons stand in the corners) in a narrower one.
+/// </summary>
 public sealed class DesktopHudLayout : Component
 {
     public InGameHUD hud = null!;
@@ -93,11 +100,17 @@ public sealed class DesktopHudLayout : Component
         if (Screen.width == width && Screen.height == height && !justShown) return;
         width = Screen.width;
         height = Screen.height;
-        var r = Kit.LandscapeReference;
+        var r = Kit.PortraitReference;
         float aspect = width / (float)Math.Max(1, height);
-        float unitsX = aspect > r.X / r.Y ? r.Y * aspect : r.X;
+        var units = aspect > r.X / r.Y ? new Vector2(r.Y * aspect, r.Y) : new Vector2(r.X, r.X / aspect);
         boardCamera ??= Node.FindObjectOfType<BoardCamera>();
-        boardCamera?.SetInsets(0, 0, (MatchHudScreen.WidePanelWidth + 2 * Spacing.M) / unitsX);
+        float m = Spacing.M;
+        if (width >= height * MatchHudLayout.WideAspect) boardCamera?.SetInsets(0, 0, (MatchHudScreen.WidePanelWidth + 2 * m) / units.X);
+        else
+        {
+            float band = (MatchHudScreen.PanelHeight + 2 * m) / units.Y;
+            boardCamera?.SetInsets(band, band, 0);
+        }
         if (revealed) hud.PlaceFlyOutDestinations();
     }
 }

@@ -41,7 +41,9 @@ public static class DesktopPauseScreen
         var exit = Entry("ExitToMain", K.Button_ExitToMenu, Icons.Home);
         var options = Entry("PauseOptions", K.Menu_Settings, Icons.Settings);
         var resume = Entry("Resume", K.Button_Resume, Icons.Play, primary: true);
-        DesktopKit.Hints(content.Node, (IconType.Play, K.Hint_Select), (IconType.Back, K.Button_Resume));
+        // Under the card, clear of the match screen's buttons in the corners.
+        var hints = DesktopKit.Hints(content.Node, (IconType.Play, K.Hint_Select), (IconType.Back, K.Button_Resume));
+        Centre(hints, new Vector2(0, size.Y / 2 - 20 + Spacing.M));
         DesktopKit.NoAutoNavigation(screen);
 
         var toMenu = Callback("MainMenu", screen, switcher.BackToMainMenu);
@@ -55,14 +57,15 @@ public static class DesktopPauseScreen
 
         var settings = Kit.Canvas(SettingsName, parent, portrait: false, SettingsOrder);
         var back = Kit.Scrim(settings.Node);
-        back.color = new Color(0.02f, 0.03f, 0.05f, 0.6f);
+        back.color = new Color(0.02f, 0.03f, 0.05f, 0.85f);
         var frame = UIFactory.Node("Frame", settings.Node);
         frame.anchorMin = new Vector2(0.5f, 0);
         frame.anchorMax = new Vector2(0.5f, 1);
         frame.sizeDelta = new Vector2(Kit.LandscapeReference.X, 0);
         DesktopKit.Header(frame.Node, K.Menu_Settings, Icons.Settings);
         var f = DesktopSettingsScreen.Rows(frame.Node, "InGame", out var close, out var save);
-        DesktopKit.Hints(frame.Node, (IconType.Next, K.Option_Save), (IconType.Back, K.Button_Back));
+        var settingsHints = DesktopKit.Hints(frame.Node, (IconType.Next, K.Option_Save), (IconType.Back, K.Button_Back));
+        Centre(settingsHints, new Vector2(0, 150 + 790 + Spacing.S), top: true);
         DesktopKit.NoAutoNavigation(settings.Node);
         settings.Node.AddComponent(new OptionsMenuInGame
         {
@@ -70,6 +73,13 @@ public static class DesktopPauseScreen
             screenResolution = f.screenResolution, close = close, save = save, onClosed = pause.SettingsClosed,
         });
         return pause;
+    }
+
+    /// <summary>A row of hints centred across its parent, its top at <paramref name="offset"/> below the middle (or the top).</summary>
+    static void Centre(RectTransform hints, Vector2 offset, bool top = false)
+    {
+        hints.Place(new Vector2(0.5f, top ? 0 : 0.5f), new Vector2(1200, 84), offset, new Vector2(0.5f, 0));
+        if (hints.Node.GetComponent<HorizontalLayoutGroup>() is { } row) row.childAlignment = TextAnchor.MiddleCenter;
     }
 
     static FeedbackPlayer Callback(string name, Node parent, Action action)
