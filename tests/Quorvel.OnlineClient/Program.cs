@@ -10,7 +10,10 @@ using Quorvel;
 using Quorvel.Core;
 using Quorvel.Core.Model;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Framework;
+using Quorvel.Menus.UI;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes;
 
 namespace Quorvel.OnlineClient;
@@ -252,6 +255,13 @@ sealed class Driver(HeadlessHost host)
             case "giveUp":
                 GiveUp();
                 return null;
+            case "tap":
+                return host.ClickNode(Text(c, "node"));
+            case "tapRow":
+                return TapRow(Text(c, "list"), Text(c, "player"), Text(c, "control"));
+            case "type":
+                (Node.FindByName(Text(c, "node"))?.GetComponent<InputField>() ?? throw new ArgumentException("no field " + Text(c, "node"))).text = Text(c, "text");
+                return null;
             case "leaderboards":
                 store!.GetLeaderboard(true);
                 store.GetWeeklyLeaderboard(true);
@@ -282,6 +292,53 @@ sealed class Driver(HeadlessHost host)
         Global.friendGames.Remove(game.ID!);
         Global.isFriend = false;
         host.Loop.Scenes.LoadScene(GameScenes.MenuScene);
+    }
+
+    // The social panel, as a player uses it -------------------------------------------------------------------
+
+    static MainMenuSocial_Mobile? Panel => Node.FindObjectOfType<MainMenuSocial_Mobile>(includeInactive: true);
+
+    static Transform? Holder(MainMenuSocial_Mobile panel, string list) => list switch
+    {
+        "friends" => panel.friendListContent,
+        "requests" => panel.friendRequestContent,
+        "opponents" => panel.oponentListContent,
+        "games" => panel.friendMatchContent,
+        "finished" => panel.finishedFriendMatchContent,
+        _ => throw new ArgumentException("no list " + list),
+    };
+
+    static string[] RowIds(Transform? holder) => holder is null ? Array.Empty<string>() : holder.Node.Children
+        .Select(n => n.GetComponent<PlayerItemUI>()).Where(r => r is { IsDestroying: false }).Select(r => r!.playerRef?.playerID ?? "").ToArray();
+
+    /// <summary>A tap on a control of the row of a player in one of the panel's lists.</summary>
+    bool TapRow(string list, string player, string control)
+    {
+        var holder = Holder(Panel ?? throw new InvalidOperationException("no social panel"), list);
+        var row = holder?.Node.GetComponentsInChildren<PlayerItemUI>().FirstOrDefault(r => r.playerRef?.playerID == player);
+        var node = row?.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == control && n.ActiveInHierarchy);
+        if (node is null || host.ScreenPointOf(node) is not { } point) return false;
+        host.Click(point);
+        return true;
+    }
+
+    static object? SocialState()
+    {
+        if (Panel is not { IsDestroyed: false } panel) return null;
+        var popUps = Node.FindObjectOfType<PopUpMenu_parent>(includeInactive: true);
+        return new
+        {
+            shown = panel.IsShown,
+            friends = RowIds(panel.friendListContent),
+            requests = RowIds(panel.friendRequestContent),
+            opponents = RowIds(panel.oponentListContent),
+            games = RowIds(panel.friendMatchContent),
+            challenge = Node.FindObjectOfType<Social_FriendChallenge>(includeInactive: true)?.IsShown ?? false,
+            question = popUps is { IsShown: true } && popUps.YesObj is { ActiveSelf: true } ? popUps.text?.text ?? "" : "",
+            addFriendOpen = panel.inviteFriendPopup?.ActiveSelf ?? false,
+            editing = panel.editFriendList,
+            popUp = popUps?.IsShown ?? false,
+        };
     }
 
     static object[] Ids(List<Player>? players) => (players ?? new List<Player>()).Select(p => (object)p.playerID).ToArray();
@@ -334,6 +391,9 @@ sealed class Driver(HeadlessHost host)
             events,
             popups = popups.ToArray(),
             connection = connection.ToArray(),
+            social = SocialState(),
+            seat = Global.myOnlinePlayer,
+            isFriendGame = Global.isFriend,
         };
     }
 }

@@ -10,6 +10,7 @@ using Quorvel.Framework;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.Loading;
 using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Menus.UI.MainMenu.Mobile;
 using Quorvel.Scenes.Screens;
 using Quorvel.UI.Kit;
 using Sound;
@@ -68,6 +69,7 @@ public static class GameScenes
         loop.Templates.Register("LoadingMenu", parent => PlaceholderScreens.Loading(parent, "LoadingMenu", family));
         // The match's short loading scene on the way back to the menu or to a restart (the family's loading card).
         loop.Scenes.Register(Menus.UI.InGameMenu.InGameMenu.LoadingScene, _ => EngineLoop.Current.Templates.Instantiate("LoadingMenu"));
+        loop.Templates.Register(SocialPopUpScreens.NotificationsKey, parent => SocialPopUpScreens.Notifications(parent, portrait: touch));
         Family = family;
     }
 
@@ -85,6 +87,9 @@ public static class GameScenes
     {
         BootScreen.Build(Family == MenuFamily.Touch, ToMenu);
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
+        // The social banners stay across scene loads, over the menus and the game.
+        if (Node.FindObjectOfType<NotificationSystem>(includeInactive: true) is null)
+            EngineLoop.Current.Templates.Instantiate(SocialPopUpScreens.NotificationsKey);
     }
 
     /// <summary>Leaves for the menu scene.</summary>

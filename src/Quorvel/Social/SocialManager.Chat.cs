@@ -17,6 +17,9 @@ public partial class SocialManager
     /// <summary>Ids of the players who invited the local player to a friend game, in arrival order; the social screens consume it.</summary>
     public List<string> FriendGameInvQueue = new();
 
+    /// <summary>The group name of the latest friend-game invitation from each player (the challenge pop-up joins that game).</summary>
+    public Dictionary<string, string> FriendGameInvitations = new();
+
     /// <summary>
     /// Friend-game id to frame number: on the sending side the frame of the move notice being repeated, on
     /// the receiving side the number of moves already known.
@@ -348,6 +351,7 @@ public partial class SocialManager
             Log.Warning($"A chat text from {sender} is ignored: not a message the game knows");
             return;
         }
+        FriendGameInvitations[sender] = msg;
         if (currentMultiplayer is not { } connection || connection is not IFriendGameInvitations invitations) return;
         connection.CheckRoomCreated(msg,
             groupId => invitations.AcceptInvitation(groupId,

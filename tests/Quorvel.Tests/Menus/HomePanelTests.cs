@@ -146,7 +146,7 @@ public sealed class HomePanelTests : MobileMenuTest
         Assert.Null(Node.FindObjectOfType<MainMenuCompetitive_Mobile>(includeInactive: true));
         Assert.Null(Node.FindObjectOfType<MainMenuRegister_Mobile>(includeInactive: true));
         var shown = Find<FooterController>().Node.Children.Where(c => c.ActiveSelf).Select(c => c.Name);
-        Assert.Equal(new[] { "Tab_Home", "Tab_Challenges" }, shown);
+        Assert.Equal(new[] { "Tab_Social", "Tab_Home", "Tab_Challenges" }, shown);
         GameEventUtils.RaiseEvent<OpenMainMenuFooterMobileEvent, int>(null, (int)FooterTab.Ranked);
         Host.StepSeconds(0.3f);
         Assert.Equal((int)FooterTab.Ranked, Find<FooterController>().last);

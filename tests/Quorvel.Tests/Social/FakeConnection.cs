@@ -78,7 +78,7 @@ public sealed class FakeLink
 /// One end of a <see cref="FakeLink"/>, as the hosted connection behaves: every game message received is
 /// acknowledged and only new frames are handed on; room control events reach <see cref="Holder"/>.
 /// </summary>
-public sealed class FakeConnection : IConnection, IFriendGameInvitations
+public sealed class FakeConnection : IConnection, IFriendGameInvitations, IFriendGameGroups
 {
     readonly FakeLink link;
     readonly IncomingFrames frames = new();
@@ -263,7 +263,36 @@ public sealed class FakeConnection : IConnection, IFriendGameInvitations
         if (Connected && peer.Profile is { } profile) data.opponent = profile;
     }
     public void SetOnChatEnter(Action<string, string> onChatEnter) => onChat = onChatEnter;
-    public void CreateAsyncGame(string me, string enemy, string groupName, Action? onSuccess, Action? onFail) { }
+    /// <summary>How the friend-game calls answer: at once (the default), never, or with a failure.</summary>
+    public Quorvel.Testing.FakeAnswer GameAnswer { get; set; }
+
+    /// <summary>As the hosted connection: a new group and its record, the game listed and open, the friend invited; a name in use fails.</summary>
+    public void CreateAsyncGame(string me, string enemy, string groupName, Action? onSuccess, Action? onFail)
+    {
+        Calls.Add(nameof(CreateAsyncGame) + " " + groupName);
+        if (GameAnswer == Quorvel.Testing.FakeAnswer.Never) return;
+        if (GameAnswer == Quorvel.Testing.FakeAnswer.Fail || link.Groups.ContainsKey(groupName))
+        {
+            onFail?.Invoke();
+            return;
+        }
+        var id = "G" + (link.Groups.Count + 1);
+        link.Groups[groupName] = id;
+        var record = new Quorvel.Framework.FriendGameData { ID = id, name = groupName, Player1 = me, Player2 = enemy };
+        link.Records[id] = record.ToDict();
+        var global = Quorvel.Framework.GameGlobal.Instance.global;
+        global.friendGames[id] = record;
+        global.friendGameData = record;
+        SendAsyncInv(groupName, enemy);
+        onSuccess?.Invoke();
+    }
+
+    public void GetFriendGames(Action<List<string>>? onSuccess, Action? onFail)
+    {
+        Calls.Add(nameof(GetFriendGames));
+        if (GameAnswer == Quorvel.Testing.FakeAnswer.Never) return;
+        onSuccess?.Invoke(link.Groups.Keys.ToList());
+    }
 
     public void CheckRoomCreated(string groupName, Action<string>? onSuccess, Action? onFail)
     {
@@ -281,11 +310,17 @@ public sealed class FakeConnection : IConnection, IFriendGameInvitations
     public void GetAsyncGameData(string id, Action<Dictionary<string, string>>? onSuccess, Action? onFail)
     {
         Calls.Add(nameof(GetAsyncGameData) + " " + id);
+        if (GameAnswer == Quorvel.Testing.FakeAnswer.Never) return;
         if (link.Records.TryGetValue(id, out var record)) onSuccess?.Invoke(new Dictionary<string, string>(record));
         else onFail?.Invoke();
     }
 
-    public void OnInviteToAsyncGame(string id, Action? onSuccess, Action? onFail) { }
+    public void OnInviteToAsyncGame(string id, Action? onSuccess, Action? onFail)
+    {
+        Calls.Add(nameof(OnInviteToAsyncGame) + " " + id);
+        if (link.Records.ContainsKey(id)) onSuccess?.Invoke();
+        else onFail?.Invoke();
+    }
 
     public void AcceptInvitation(string group, Action<string, Dictionary<string, string>>? onGame, Action? onSucccess, Action? onFail)
     {

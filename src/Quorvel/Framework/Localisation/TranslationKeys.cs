@@ -254,6 +254,29 @@ public static class TranslationKeys
     public const string ID_Versus = "ID_Versus";
     public const string ID_NoMoves = "ID_NoMoves";
     public const string Game_Paused = "Game_Paused";
+
+    // The social panel, its pop-ups and banners.
+    public const string Social_NoFriends = "Social_NoFriends";
+    public const string Social_NoGames = "Social_NoGames";
+    public const string Social_FinishedGames = "Social_FinishedGames";
+    public const string Social_CodeCopied = "Social_CodeCopied";
+    public const string Social_ShareMessage = "Social_ShareMessage";
+    public const string Social_InvalidCode = "Social_InvalidCode";
+    public const string Social_OwnCode = "Social_OwnCode";
+    public const string Social_RequestOpen = "Social_RequestOpen";
+    public const string Social_ChallengeIncoming = "Social_ChallengeIncoming";
+    public const string Social_ChallengeFrom = "Social_ChallengeFrom";
+    public const string Banner_RequestSent = "Banner_RequestSent";
+    public const string Banner_Accepted = "Banner_Accepted";
+    public const string Banner_RequestEnter = "Banner_RequestEnter";
+    public const string Banner_GameRequest = "Banner_GameRequest";
+    public const string Banner_GameMove = "Banner_GameMove";
+    public const string Profile_EditTitle = "Profile_EditTitle";
+    public const string Profile_Name = "Profile_Name";
+    public const string Profile_Avatar = "Profile_Avatar";
+    public const string Profile_Frame = "Profile_Frame";
+    public const string Profile_NameRule = "Profile_NameRule";
+    public const string Profile_LinkEmail = "Profile_LinkEmail";
     // The gamepad and keyboard menus and the desktop match screens.
     public const string Difficulty_Maestro = "Difficulty_Maestro";
     public const string Setup_Difficulty = "Setup_Difficulty";
@@ -278,8 +301,6 @@ public static class TranslationKeys
     public const string Hint_Select = "Hint_Select";
     public const string Hint_Change = "Hint_Change";
     public const string Hint_Tab = "Hint_Tab";
-    public const string Profile_Avatar = "Profile_Avatar";
-    public const string Profile_Frame = "Profile_Frame";
     public const string Pause_Title = "Pause_Title";
 
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>

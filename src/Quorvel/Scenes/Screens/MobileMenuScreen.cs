@@ -23,8 +23,8 @@ public static class MobileMenuScreen
     public const float FooterHeight = 210;
     public const float TabWidth = 300;
 
-    /// <summary>Whether the social panel is part of the menu (it comes with the social screens).</summary>
-    public static readonly bool SocialPanelLives = false;
+    /// <summary>Whether the social panel is part of the menu.</summary>
+    public static readonly bool SocialPanelLives = true;
 
     /// <summary>The footer's children as authored: the tab each opens, its name, icon and label.</summary>
     static readonly (FooterTab tab, string name, string icon, string key)[] AuthoredTabs =
@@ -56,6 +56,7 @@ public static class MobileMenuScreen
         var challenges = ChallengePathScreen.Build(panels.Node);
         StoreScreens.Panel(panels.Node, root);
         OnlinePanelsScreen.Build(panels.Node);
+        var social = SocialPanelLives ? SocialPanelScreen.Build(panels.Node, root) : default;
         var gameMode = HomePanelScreen.GameMode(panels.Node, difficulty);
         challenges.detail.SetSiblingIndex(panels.Node.ChildCount);
 
@@ -65,6 +66,7 @@ public static class MobileMenuScreen
             [FooterTab.Main] = home.content,
             [FooterTab.Challenge] = challenges.content,
         };
+        if (social.content is not null) contents[FooterTab.Social] = social.content;
         var feels = new Node("Tab Feedbacks", footerBar.Node);
         for (int t = 0; t < FooterController.TabCount; t++)
         {
@@ -137,6 +139,9 @@ public static class MobileMenuScreen
         frame.Stretch();
         var name = Kit.Text("UserName", cardBg.Node, "", TypeScale.Body, Palette.Text, TextAnchor.MiddleLeft, localize: false, fit: true, wrap: false);
         name.fontStyle = FontStyle.Bold;
+        // The player's name is shown as written, in any script.
+        name.richText = false;
+        name.Node.AddComponent(new NameText { label = name });
         name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(280, 64), new Vector2(148, 0), new Vector2(0, 0.5f));
         var eloGroup = UIFactory.Node("Elo", cardBg.Node);
         eloGroup.Place(new Vector2(0, 0.5f), new Vector2(280, 50), new Vector2(148, 30), new Vector2(0, 0.5f));

@@ -170,6 +170,7 @@ public static class PopUpHostScreen
         host.mainMenu = mainMenu;
         host.restartGame = restartGame;
         host.beginFeedback = beginFeedback;
+        if (touch) host.PopUpFriendGame = SocialPopUpScreens.Challenge(n).OnFriendChallenge;
         info.Node.SetActive(false);
         playAgain.Node.SetActive(false);
         turn.SetActive(false);

@@ -117,6 +117,8 @@ public static class SettingsPanelScreen
             hideFeel = hide,
         });
         close.onClick.AddListener(panel.ExternalOpenClose);
+        // The profile opens in place of the settings.
+        profile?.onClick.AddListener(panel.ExternalOpenClose);
         profile?.onClick.AddListener(panel.GoToProfile);
         return panel;
     }

@@ -35,6 +35,9 @@ public static class StoreScreens
     /// <summary>Item buttons across a section.</summary>
     const int Columns = 3;
     static readonly Vector2 ItemCell = new(286, 372);
+
+    /// <summary>The size of an item button.</summary>
+    public static Vector2 ItemCellSize => ItemCell;
     const float ColumnWidth = 3 * 286 + 2 * 24 + 2 * Spacing.S;
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace QK_Social.QK_Multiplayer;
 // Turn-based friend games: a group (membership and invitation) and a shared group of the same id holding the
 // game record under "data". Record writes are conditional on the version read, so two players writing close
 // together never overwrite each other: a refused write reads the record again, merges and writes again.
-public partial class PhotonMultiplayer : IFriendGameInvitations, IFriendGameLister
+public partial class PhotonMultiplayer : IFriendGameInvitations, IFriendGameLister, IFriendGameGroups
 {
     /// <summary>The kinds of entity keys of the groups interface; their lower-cased names are the key types.</summary>
     public enum EntityType

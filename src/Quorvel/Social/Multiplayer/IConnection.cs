@@ -145,3 +145,13 @@ public interface IFriendGameInvitations
     /// </summary>
     void AcceptInvitation(string group, Action<string, Dictionary<string, string>>? onGame, Action? onSucccess, Action? onFail);
 }
+
+/// <summary>
+/// The names of the friend-game groups the player belongs to, offered by the hosted connection beside
+/// <see cref="IConnection"/>; the friend-game screens use it when the installed connection has it.
+/// </summary>
+public interface IFriendGameGroups
+{
+    /// <summary>The group names in the backend's order (an empty list without any), or <paramref name="onFail"/>.</summary>
+    void GetFriendGames(Action<List<string>>? onSuccess, Action? onFail);
+}

@@ -75,7 +75,12 @@ public static class Icons
         ["wifi"] = 0xE63E,
         ["hourglass_empty"] = 0xE88B,
         ["replay"] = 0xE042,
+        ["person_add"] = 0xE7FE,
+        ["person_remove"] = 0xEF66,
         ["edit"] = 0xE3C9,
+        ["delete"] = 0xE872,
+        ["share"] = 0xE80D,
+        ["arrow_forward"] = 0xE5C8,
     };
 
     public const string Back = "arrow_back";
@@ -137,7 +142,12 @@ public static class Icons
     public const string Connected = "wifi";
     public const string Waiting = "hourglass_empty";
     public const string Retry = "replay";
+    public const string AddFriend = "person_add";
+    public const string RemoveFriend = "person_remove";
     public const string Edit = "edit";
+    public const string Delete = "delete";
+    public const string Share = "share";
+    public const string Forward = "arrow_forward";
 
     static Font? font;
 

@@ -79,6 +79,7 @@ public abstract class PopUpMenu_parent : Component
         if (EngineLoop.Current.Scenes.ActiveScene.Name != GameSceneName)
         {
             this.RegisterListener<OnFriendGame, string, int>(OnFriendChallenge);
+            this.RegisterListener<AsyncGameReceived, string>(OnAsyncGameReceived);
             this.RegisterListener<OnFriendGameAccepted>(OnFriendChallengeClose);
             this.RegisterListener<OnFriendGameCanceled>(OnFriendChallengeClose);
             friendRegistered = true;
@@ -111,6 +112,7 @@ public abstract class PopUpMenu_parent : Component
         if (friendRegistered)
         {
             this.UnregisterListener<OnFriendGame, string, int>(OnFriendChallenge);
+            this.UnregisterListener<AsyncGameReceived, string>(OnAsyncGameReceived);
             this.UnregisterListener<OnFriendGameAccepted>(OnFriendChallengeClose);
             this.UnregisterListener<OnFriendGameCanceled>(OnFriendChallengeClose);
         }
@@ -308,6 +310,15 @@ public abstract class PopUpMenu_parent : Component
     {
         if (!Node.ActiveSelf) Open?.Play();
         Log.Info("FriendMatch");
+        Node.SetActive(true);
+        PopUpFriendGame?.Invoke(id);
+    }
+
+    /// <summary>A friend's challenge that came as a room event: the challenge pop-up shows it, inside the host.</summary>
+    public void OnAsyncGameReceived(string id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        if (!Node.ActiveSelf) Open?.Play();
         Node.SetActive(true);
         PopUpFriendGame?.Invoke(id);
     }

@@ -34,12 +34,12 @@ public class PlayerItemUI : Component, IShownPlayer
     /// <summary>The player's own record, as the installed store hands it out.</summary>
     public static bool IsOwnRecord(Player p) => ReferenceEquals(SocialManager.Instance.currentStore?.GetUserData(), p);
 
-    /// <summary>Fills the row from the player (names shown as written, never as markup); nothing happens without one.</summary>
+    /// <summary>Fills the row from the player (names shown as written, never as markup, in any script); nothing happens without one.</summary>
     public void PopulateItem(Player? p)
     {
         if (p is null) return;
         if (playerRank is not null) playerRank.text = p.rank.ToString(CultureInfo.InvariantCulture);
-        if (playerName is not null) playerName.text = Label.Escape(p.playerName ?? "");
+        SocialUI.ShowName(playerName, p.playerName);
         if (playerElo is not null) playerElo.text = p.elo.ToString(CultureInfo.InvariantCulture);
         playerRef = p;
         int avatarNumber = p.avatar, frameNumber = p.frame;
