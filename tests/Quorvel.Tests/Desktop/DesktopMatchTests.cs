@@ -198,4 +198,30 @@ public sealed class DesktopMatchTests : GameTest
         Assert.Equal((1, 1, 1, 1), (disk.games, disk.victories, disk.mediumPlayed, disk.mediumWin));
         Assert.Equal(soft + 40, disk.Soft);
     }
+
+    [Fact]
+    public void The_older_counters_count_down_to_the_six_marble_end_and_name_the_winner()
+    {
+        StartDesktop(g => { });
+        var panel = new Node("WinPanel");
+        var text = Quorvel.Engine.UI.UIFactory.Label("Text", panel, "");
+        var win = panel.AddComponent(new WinPanel { text = text });
+        var black = Quorvel.Engine.UI.UIFactory.Label("Black", panel, "");
+        var white = Quorvel.Engine.UI.UIFactory.Label("White", panel, "");
+        new Node("Counters").AddComponent(new GameUI { winPanel = win, counterBlack = black, counterWhite = white });
+        Host.Step();
+        Assert.False(panel.ActiveSelf);
+        var board = Bc.Board;
+        board.ChangePiece(C(8, 0), PlayerOrder.Player2);
+        board.UpdatePieces(false);
+        Bc.Core.PublishCounts();
+        Assert.Equal("5", white.text);
+        foreach (var c in new[] { C(8, 1), C(8, 2), C(8, 3), C(8, 4), C(7, 0) })
+            board.ChangePiece(c, PlayerOrder.Player2);
+        board.UpdatePieces(false);
+        Bc.Core.PublishCounts();
+        Assert.Equal("0", white.text);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("Winner: Player 1", text.text);
+    }
 }
