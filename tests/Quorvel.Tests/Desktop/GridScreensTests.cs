@@ -132,4 +132,16 @@ public sealed class GridScreensTests : DesktopMenuTest
         var marbles = s.btns.Where(b => b.Item == ThemeItem.Marble).ToList();
         Assert.Equal(new[] { false, true }, marbles.Take(2).Select(b => b.Selected!.ActiveSelf));
     }
+
+    [Fact]
+    public void Without_challenges_the_screen_opens_with_its_close_button_focused_so_that_a_pad_can_leave()
+    {
+        Host.Loop.Assets.Register(Quorvel.Core.Utils.PuzzleLoader.ChallengesKey, new TextAsset("c_p", "{\"puzzles\":[]}"));
+        var c = OpenChallenges();
+        Assert.Empty(c.btns);
+        Assert.Equal("ChallengeClose", c.current?.Name);
+        Pad(GamepadButton.East);
+        Assert.False(c.IsShown);
+        Assert.True(Find<MainMenu>().inside);
+    }
 }

@@ -87,4 +87,17 @@ public sealed class MultiplayerScreenTests : DesktopMenuTest
         GameEventUtils.RaiseEvent<HidePopUpInfo>(null);
         Assert.True(mp.inside);
     }
+
+    [Fact]
+    public void A_failed_room_search_says_so_and_gives_the_focus_back_once_confirmed()
+    {
+        var mp = Open();
+        var told = Listen<ShowPopUpOK, string>();
+        mp.inside = false;
+        mp.OnOnlineGameFailed("no room");
+        Assert.Equal(GameGlobal.Instance.translate.Localize(TranslationKeys.Search_NoLobby), told.Values.Single());
+        Assert.False(mp.inside);
+        GameEventUtils.RaiseEvent<PopUpConfirmEvent>(null);
+        Assert.True(mp.inside);
+    }
 }
