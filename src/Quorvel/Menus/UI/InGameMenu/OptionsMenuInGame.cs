@@ -93,36 +93,8 @@ public class OptionsMenuInGame : Component
     public void onMove(int player, Vector2 v)
     {
         if (!Gate || current is null) return;
-        var order = form.Order;
-        int i = -1;
-        for (int k = 0; k < order.Count; k++)
-            if (order[k] == current) i = k;
-        if (v.Y < -MenuPanel.SliderMoveThreshold)
-        {
-            if (i >= 0 && i < order.Count - 1) MoveFocus(order[i + 1]);
-        }
-        else if (v.Y > MenuPanel.SliderMoveThreshold)
-        {
-            if (i > 0) MoveFocus(order[i - 1]);
-        }
-        else if (v.X < -MenuPanel.MoveThreshold) Step(down: true);
-        else if (v.X > MenuPanel.MoveThreshold) Step(down: false);
-    }
-
-    void Step(bool down)
-    {
-        switch (current)
-        {
-            case DiscreteSliderUI picker:
-                if (down) picker.DoDown(); else picker.DoUp();
-                break;
-            case SliderUI slider:
-                if (down) slider.DoDown(); else slider.DoUp();
-                break;
-            default:
-                return;
-        }
-        Lock();
+        if (form.Navigate(current, v, out bool stepped) is { } to) MoveFocus(to);
+        else if (stepped) Lock();
     }
 
     public void onAccept(int player)

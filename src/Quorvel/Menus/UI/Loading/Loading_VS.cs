@@ -79,14 +79,7 @@ public class Loading_VS : Component, IVersusScreen
         StartCoroutine(FadeIn());
     }
 
-    /// <summary>The rating's label under its object: the first label that is not an icon.</summary>
-    static Label? RatingLabel(Node? holder)
-    {
-        if (holder is null) return null;
-        foreach (var l in holder.GetComponentsInChildren<Label>(includeInactive: true))
-            if (l.font is null || l.font != Quorvel.UI.Kit.Icons.Font) return l;
-        return null;
-    }
+    static Label? RatingLabel(Node? holder) => LoadingMobile_VS.RatingLabel(holder);
 
     /// <summary>The player's side is ready (called by the sync point); offline the opponent is ready too.</summary>
     public void HandshakeReady()

@@ -65,37 +65,8 @@ public class OptionsMenu : MenuPanel
     public void onMove(int player, Vector2 v)
     {
         if (!Gate || current is null) return;
-        var order = form.Order;
-        int i = -1;
-        for (int k = 0; k < order.Count; k++)
-            if (order[k] == current) i = k;
-        if (v.Y < -SliderMoveThreshold)
-        {
-            if (i >= 0 && i < order.Count - 1) MoveFocus(order[i + 1], true);
-        }
-        else if (v.Y > SliderMoveThreshold)
-        {
-            if (i > 0) MoveFocus(order[i - 1], true);
-        }
-        else if (v.X < -MoveThreshold) StepFocused(down: true);
-        else if (v.X > MoveThreshold) StepFocused(down: false);
-    }
-
-    /// <summary>Steps the focused picker or slider, then locks.</summary>
-    void StepFocused(bool down)
-    {
-        switch (current)
-        {
-            case DiscreteSliderUI picker:
-                if (down) picker.DoDown(); else picker.DoUp();
-                break;
-            case SliderUI slider:
-                if (down) slider.DoDown(); else slider.DoUp();
-                break;
-            default:
-                return;
-        }
-        Lock();
+        if (form.Navigate(current, v, out bool stepped) is { } to) MoveFocus(to, true);
+        else if (stepped) Lock();
     }
 
     public void onAccept(int player)

@@ -166,49 +166,43 @@ public class PlayMenuPanel_Configuration : PlayMenuPanel
     public void ToSingle(bool on)
     {
         if (!on) return;
-        state = State.Single;
-        NormalPanel?.SetActive(true);
-        challengesPanel?.SetActive(false);
-        if (param1 is not null)
-        {
-            param1.onValueChange.RemoveAllListeners();
-            SetCaption(K.Setup_Difficulty);
-            param1.SetOptions(Enum.GetNames<Difficulty>());
-            param1.index = Saved.difficulty;
-            param1.UpdateValue();
-            param1.onValueChange.AddListener(OnDificultyChanged);
-        }
+        OpenPickers(State.Single, K.Setup_Difficulty, Enum.GetNames<Difficulty>(), Saved.difficulty, OnDificultyChanged);
         Global.aiDifficulty = ComputerLevel(Saved.difficulty);
-        current?.Deselected();
-        current = param1;
         Global.islocal = false;
         Global.isOnline = false;
-        if (PadOrKeyboard && param1 is not null)
-        {
-            param1.Selected();
-            this.RaiseEvent<HexSelectionChangeEvent, Node>(param1.Node);
-            Lock();
-        }
-        Global.puzzleType = (int)PuzzleType.Normal;
-        Global.puzzleIndex = startingPositions?.index ?? 0;
-        this.RaiseEvent<PreviewChangeOpeningEvent>();
+        FocusFirstPicker();
     }
 
     public void ToMulti(bool on)
     {
         if (!on) return;
-        state = State.Multi;
-        NormalPanel?.SetActive(true);
-        challengesPanel?.SetActive(false);
-        if (param1 is not null)
-        {
-            param1.onValueChange.RemoveAllListeners();
-            SetCaption(K.Mode_Select);
-            param1.SetOptions(Enum.GetNames<GameType>());
-        }
+        OpenPickers(State.Multi, K.Mode_Select, Enum.GetNames<GameType>(), 0, OnGameTypeChanged);
         Global.islocal = true;
         Global.isOnline = false;
-        param1?.onValueChange.AddListener(OnGameTypeChanged);
+        FocusFirstPicker();
+    }
+
+    /// <summary>The pickers' tab: its state, the first picker's caption and options (its listener attached after the refresh).</summary>
+    void OpenPickers(State tab, string caption, string[] options, int index, Action<int> listener)
+    {
+        state = tab;
+        NormalPanel?.SetActive(true);
+        challengesPanel?.SetActive(false);
+        if (param1 is null) return;
+        param1.onValueChange.RemoveAllListeners();
+        SetCaption(caption);
+        param1.SetOptions(options);
+        if (index != 0)
+        {
+            param1.index = index;
+            param1.UpdateValue();
+        }
+        param1.onValueChange.AddListener(listener);
+    }
+
+    /// <summary>The first picker takes the focus, and the preview shows the chosen opening.</summary>
+    void FocusFirstPicker()
+    {
         current?.Deselected();
         current = param1;
         if (PadOrKeyboard && param1 is not null)

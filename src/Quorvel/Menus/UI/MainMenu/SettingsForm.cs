@@ -32,6 +32,36 @@ public sealed class SettingsForm
 
     public bool IsControl(CustomButton? b) => b is not null && (b == language || b == volume || b == sound || b == screenFormat || b == screenResolution);
 
+    /// <summary>
+    /// A push on the focused control: beyond a half up or down, the control above or below (no wrap; the answer
+    /// is that control, null when there is none); otherwise beyond a quarter sideways, a step of the focused
+    /// control (<paramref name="stepped"/>).
+    /// </summary>
+    public CustomButton? Navigate(CustomButton current, System.Numerics.Vector2 v, out bool stepped)
+    {
+        stepped = false;
+        var order = Order;
+        int i = -1;
+        for (int k = 0; k < order.Count; k++)
+            if (order[k] == current) i = k;
+        if (v.Y < -MenuPanel.SliderMoveThreshold) return i >= 0 && i < order.Count - 1 ? order[i + 1] : null;
+        if (v.Y > MenuPanel.SliderMoveThreshold) return i > 0 ? order[i - 1] : null;
+        bool down = v.X < -MenuPanel.MoveThreshold;
+        if (!down && !(v.X > MenuPanel.MoveThreshold)) return null;
+        switch (current)
+        {
+            case DiscreteSliderUI picker:
+                if (down) picker.DoDown(); else picker.DoUp();
+                stepped = true;
+                break;
+            case SliderUI slider:
+                if (down) slider.DoDown(); else slider.DoUp();
+                stepped = true;
+                break;
+        }
+        return null;
+    }
+
     /// <summary>The option lists: languages, screen formats and the display's resolutions.</summary>
     public void Fill()
     {

@@ -190,6 +190,24 @@ public static class DesktopKit
         return row;
     }
 
+    /// <summary>A strip of tabs between the glyphs of the shoulder buttons (or their keys) that switch them:
+    /// returns the strip's node (the tab row, its children share the width) and the whole strip.</summary>
+    public static (RectTransform tabs, RectTransform strip) TabStrip(Node parent, Vector2 at, Vector2 size)
+    {
+        var tabs = UIFactory.Node("Tabs", parent);
+        tabs.Place(Vector2.Zero, size, at, Vector2.Zero);
+        var glyphL = UIFactory.Node("TabLeft", tabs.Node);
+        glyphL.Place(new Vector2(0, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(0, 0.5f));
+        glyphL.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_L, size = 56 });
+        var glyphR = UIFactory.Node("TabRight", tabs.Node);
+        glyphR.Place(new Vector2(1, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(1, 0.5f));
+        glyphR.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_R, size = 56 });
+        var strip = Kit.Row("Strip", tabs.Node, Spacing.S);
+        strip.Stretch(88, 0, 88, 0);
+        strip.Node.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = true;
+        return (tabs, strip);
+    }
+
     /// <summary>A screen's feedback: the content slides in from below (open) or out to the side (profile).</summary>
     public static FeedbackPlayer Slide(string name, Node parent, Vector2 from, Vector2 to, float seconds = 0.22f)
     {

@@ -79,18 +79,8 @@ public static class DesktopPlayScreen
         var card = DesktopKit.Card("SetUp", content, PanelAt, PanelSize);
         card.Node.AddComponent<CanvasGroup>();
 
-        var tabs = UIFactory.Node("Tabs", card.Node);
-        tabs.Place(Vector2.Zero, new Vector2(PanelSize.X - Spacing.L * 2, 104), new Vector2(Spacing.L, Spacing.L), Vector2.Zero);
+        var (tabs, strip) = DesktopKit.TabStrip(card.Node, new Vector2(Spacing.L, Spacing.L), new Vector2(PanelSize.X - Spacing.L * 2, 104));
         var group = tabs.Node.AddComponent<CustomToggleGroup>();
-        var glyphL = UIFactory.Node("TabLeft", tabs.Node);
-        glyphL.Place(new Vector2(0, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(0, 0.5f));
-        glyphL.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_L, size = 56 });
-        var glyphR = UIFactory.Node("TabRight", tabs.Node);
-        glyphR.Place(new Vector2(1, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(1, 0.5f));
-        glyphR.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_R, size = 56 });
-        var strip = Kit.Row("Strip", tabs.Node, Spacing.S);
-        strip.Stretch(88, 0, 88, 0);
-        strip.Node.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = true;
         var single = Tab("TabSingle", strip.Node, K.Menu_SinglePlayer, group);
         var multi = Tab("TabMulti", strip.Node, K.Menu_Multiplayer, group);
         var challenge = Tab("TabChallenge", strip.Node, K.Menu_Challenges, group);

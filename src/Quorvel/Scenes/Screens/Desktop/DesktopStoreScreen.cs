@@ -36,17 +36,7 @@ public static class DesktopStoreScreen
         var size = new Vector2(1776, 740);
         var card = DesktopKit.Card("StoreCard", content.Node, new Vector2(DesktopKit.Margin, 190), size);
 
-        var tabs = UIFactory.Node("Tabs", card.Node);
-        tabs.Place(Vector2.Zero, new Vector2(size.X - Spacing.L * 2, 96), new Vector2(Spacing.L, Spacing.M), Vector2.Zero);
-        var glyphL = UIFactory.Node("TabLeft", tabs.Node);
-        glyphL.Place(new Vector2(0, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(0, 0.5f));
-        glyphL.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_L, size = 56 });
-        var glyphR = UIFactory.Node("TabRight", tabs.Node);
-        glyphR.Place(new Vector2(1, 0.5f), new Vector2(64, 64), Vector2.Zero, new Vector2(1, 0.5f));
-        glyphR.Node.AddComponent(new ActionGlyph { icon = IconType.Tab_R, size = 56 });
-        var strip = Kit.Row("Strip", tabs.Node, Spacing.S);
-        strip.Stretch(88, 0, 88, 0);
-        strip.Node.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = true;
+        var (_, strip) = DesktopKit.TabStrip(card.Node, new Vector2(Spacing.L, Spacing.M), new Vector2(size.X - Spacing.L * 2, 96));
 
         var containers = new List<Node>();
         var pages = new List<Node>();
