@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
             if (full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         };
         Application.UrlOpener = OpenUrl;
+        Display.Current = new RaylibDisplay();
         RaylibInput.RawClicks = X11RawClicks.Open();
         audio = RaylibAudioBackend.Open();
         Loop.Audio.UseBackend(audio);
@@ -162,6 +163,7 @@ public sealed class WindowHost : IDisposable
         RL.CloseWindow();
         DisplayProbe.SettleAfterClose();
         Screen.ResolutionSetter = null;
+        Display.Current = new FixedDisplay();
         Application.UrlOpener = null;
         Application.isHeadless = true;
     }

@@ -66,7 +66,7 @@ public class StartupWindowTests
     }
 
     [Fact]
-    public void Desktop_family_shows_its_landscape_menu_with_keyboard_focus()
+    public void Desktop_family_shows_its_landscape_title_screen()
     {
         Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-startup").FullName);
         Preferences.Reload();
@@ -83,14 +83,6 @@ public class StartupWindowTests
         AssertDrawn(window);
         Shot(window, "menu-desktop.png");
 
-        var translate = GameGlobal.Instance.translate;
-        translate.language.Value = L.Japanese;
-        GameEventUtils.RaiseEvent<OpenRulesEvent>(null);
-        More(window, 20);
-        Shot(window, "rules-desktop-ja.png");
-        translate.language.Value = L.English;
-        ClickNode(window, mouse, "Close");
-        More(window, 5);
         Resize(window, 640, 700);
         More(window, 10);
         Shot(window, "menu-desktop-odd.png");

@@ -47,6 +47,7 @@ public class StoreWindowTests
         var loop = new EngineLoop();
         Log.Clear();
         RewardValues.TestValues = true;
+        MainMenuStore_Mobile.Shown = true;
         try
         {
             using var window = new WindowHost(loop, "Quorvel store", 400, 700);
@@ -61,6 +62,7 @@ public class StoreWindowTests
             var canvas = Kit.Canvas("Canvas", root, portrait: true);
             Kit.Backdrop(canvas.Node);
             var store = StoreScreens.Panel(canvas.Node, root);
+            Assert.False(store.IsDestroyed || store.IsDestroying, "the store panel was switched off");
             var rewards = RewardScreens.Build(root);
             PopUpHostScreen.Build(root, MenuFamily.Touch, portrait: true, rewards: rewards);
             More(window, 5);
@@ -129,6 +131,7 @@ public class StoreWindowTests
         finally
         {
             RewardValues.TestValues = false;
+            MainMenuStore_Mobile.Shown = false;
         }
     }
 

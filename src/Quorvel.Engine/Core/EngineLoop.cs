@@ -27,6 +27,7 @@ public sealed class EngineLoop
         current = this;
         Time.Reset();
         Application.Reset();
+        Display.Reset();
         Scenes = new SceneManager();
         Routines = new RoutineRunner();
         Invokes = new InvokeScheduler();

@@ -1,5 +1,6 @@
 using Quorvel.Core.Utils;
 using Quorvel.UI.Kit;
+using ValidInputs = Quorvel.Inputs.InputSystem.Player.ValidInputs;
 
 namespace Quorvel.Core;
 
@@ -14,14 +15,16 @@ public sealed record IconSprite(string Glyph, string Caption = "", string Sprite
     public static IconSprite Sprite(string key) => new("", "", key);
 }
 
-/// <summary>The settings asset that maps each button icon to its pointer and its gamepad picture.</summary>
+/// <summary>The settings asset that maps each button icon to its pointer, its keyboard and its gamepad picture.</summary>
 public class SpriteLoader
 {
     public sealed class IconSprites
     {
         public IconType icon;
-        /// <summary>For pointer and keyboard play.</summary>
+        /// <summary>For pointer play (and keyboard play where the entry has no key of its own).</summary>
         public IconSprite? Mouse;
+        /// <summary>For keyboard play: the key's name.</summary>
+        public IconSprite? Keyboard;
         /// <summary>For gamepad play.</summary>
         public IconSprite? GamePad;
     }
@@ -40,24 +43,39 @@ public class SpriteLoader
     public IconSprite? GetSprite(IconType icon, bool mouse) =>
         dict.TryGetValue(icon, out var e) ? (mouse ? e.Mouse : e.GamePad) : null;
 
-    /// <summary>The game's table: pointer icons from the icon font, gamepad icons as the pad's button names.</summary>
+    /// <summary>The picture for the device in use: the gamepad's, the keyboard's (else the pointer's), or the pointer's.</summary>
+    public IconSprite? GetSprite(IconType icon, ValidInputs device)
+    {
+        if (!dict.TryGetValue(icon, out var e)) return null;
+        return device switch
+        {
+            ValidInputs.GAMEPAD => e.GamePad,
+            ValidInputs.KEYBOARD => e.Keyboard ?? e.Mouse,
+            _ => e.Mouse,
+        };
+    }
+
+    /// <summary>
+    /// The game's table: pointer icons from the icon font, gamepad icons as the pad's button names, keyboard icons
+    /// as the keys' names (the keys the input readers bind).
+    /// </summary>
     public static SpriteLoader CreateDefault()
     {
         var loader = new SpriteLoader();
-        void Add(IconType t, string glyph, string pad) =>
-            loader.icons.Add(new IconSprites { icon = t, Mouse = IconSprite.Icon(glyph), GamePad = IconSprite.Cap(pad) });
-        Add(IconType.Back, Icons.Back, "B");
-        Add(IconType.Play, Icons.Play, "A");
-        Add(IconType.Undo, Icons.Undo, "Y");
-        Add(IconType.Next, Icons.Next, "X");
-        Add(IconType.PauseMenu, Icons.Pause, "☰");
-        Add(IconType.Yes, Icons.Check, "A");
-        Add(IconType.No, Icons.Close, "B");
-        Add(IconType.Confirm, Icons.Confirm, "A");
-        Add(IconType.Tab_L, Icons.TabLeft, "LB");
-        Add(IconType.Tab_R, Icons.TabRight, "RB");
-        Add(IconType.Customize, Icons.Customize, "Y");
-        Add(IconType.Profile, Icons.Profile, "X");
+        void Add(IconType t, string glyph, string pad, string key) =>
+            loader.icons.Add(new IconSprites { icon = t, Mouse = IconSprite.Icon(glyph), GamePad = IconSprite.Cap(pad), Keyboard = IconSprite.Cap(key) });
+        Add(IconType.Back, Icons.Back, "B", "Esc");
+        Add(IconType.Play, Icons.Play, "A", "Enter");
+        Add(IconType.Undo, Icons.Undo, "Y", "Bksp");
+        Add(IconType.Next, Icons.Next, "X", "Space");
+        Add(IconType.PauseMenu, Icons.Pause, "Start", "Esc");
+        Add(IconType.Yes, Icons.Check, "A", "Enter");
+        Add(IconType.No, Icons.Close, "B", "Esc");
+        Add(IconType.Confirm, Icons.Confirm, "A", "Enter");
+        Add(IconType.Tab_L, Icons.TabLeft, "LB", "Q");
+        Add(IconType.Tab_R, Icons.TabRight, "RB", "E");
+        Add(IconType.Customize, Icons.Customize, "Y", "C");
+        Add(IconType.Profile, Icons.Profile, "Sel", "Tab");
         for (int i = 0; i < 11; i++)
         {
             var flag = IconSprite.Sprite(LanguageFlags.Key(i));

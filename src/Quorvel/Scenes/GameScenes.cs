@@ -68,9 +68,11 @@ public static class GameScenes
     {
         bool touch = family == MenuFamily.Touch;
         loop.Templates.Register("MainMenu", parent => touch ? MainMenuScreens.Touch(parent) : MainMenuScreens.Desktop(parent));
-        loop.Templates.Register("HUD", parent => touch ? MatchHudScreen.Build(parent) : PlaceholderScreens.Hud(parent, family));
-        loop.Templates.Register("LoadingMatch", parent => touch ? VersusLoadingScreen.Build(parent) : PlaceholderScreens.Loading(parent, "LoadingMatch", family));
+        loop.Templates.Register("HUD", parent => touch ? MatchHudScreen.Build(parent) : Screens.Desktop.DesktopHudScreen.Build(parent));
+        loop.Templates.Register("LoadingMatch", parent => touch ? VersusLoadingScreen.Build(parent) : Screens.Desktop.DesktopVersusScreen.Build(parent));
         loop.Templates.Register("LoadingMenu", parent => PlaceholderScreens.Loading(parent, "LoadingMenu", family));
+        // The match's short loading scene on the way back to the menu or to a restart (the family's loading card).
+        loop.Scenes.Register(Menus.UI.InGameMenu.InGameMenu.LoadingScene, _ => EngineLoop.Current.Templates.Instantiate("LoadingMenu"));
         loop.Templates.Register(SocialPopUpScreens.NotificationsKey, parent => SocialPopUpScreens.Notifications(parent, portrait: touch));
         Family = family;
     }

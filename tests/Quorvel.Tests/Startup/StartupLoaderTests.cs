@@ -158,14 +158,11 @@ public sealed class StartupLoaderTests : SocialTest
 
         // Two players on one device from the menu, through the match loader: placing the match's HUD leaves the set-up alone.
         Host.StepFrames(30);
-        Assert.True(Host.ClickNode("Local"));
-        // The touch menu asks for the game mode first.
-        if (family == MenuFamily.Touch)
-        {
-            Host.StepFrames(30);
-            Assert.True(Host.ClickNode("Play"));
-        }
-        string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : "Match Buttons";
+        // The touch menu asks for the game mode; the desktop title leads to the multiplayer screen, on this device.
+        Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Local" : "Multiplayer"));
+        Host.StepFrames(30);
+        Assert.True(Host.ClickNode(family == MenuFamily.Touch ? "Play" : "MPPlay"));
+        string hud = family == MenuFamily.Touch ? MatchHudScreen.RootName : Quorvel.Scenes.Screens.Desktop.DesktopHudScreen.RootName;
         Assert.True(Host.StepUntil(() => Node.FindByName(hud) is not null && Host.Loop.Scenes.GetSceneByName(GameScenes.LoaderScene) is null, 300));
         Assert.True(Global.islocal);
         Assert.Equal(GameScenes.GameScene, Host.Loop.Scenes.ActiveScene.Name);

@@ -205,7 +205,7 @@ public sealed class WidgetTests : SocialTest
         var table = GameGlobal.Instance.translate.Table;
         MainMenuScreens.Touch(null);
         MainMenuScreens.Desktop(null);
-        PlaceholderScreens.Hud(null, MenuFamily.Desktop);
+        Quorvel.Scenes.Screens.Desktop.DesktopHudScreen.Build(null);
         MatchHudScreen.Build(null);
         VersusLoadingScreen.Build(null);
         SearchPanelScreen.Build(null);

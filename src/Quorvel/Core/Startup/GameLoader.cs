@@ -63,6 +63,7 @@ public class GameLoader : Component
         Application.vSync = false;
         Application.targetFrameRate = 60;
         Application.screenNeverSleeps = true;
+        StoredSettings.ApplyAtStart();
         if (consentPending?.Invoke() != true) PlayLogos();
         yield return null;
 

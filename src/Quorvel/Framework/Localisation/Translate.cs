@@ -47,6 +47,7 @@ public sealed class Translate : Component
 
     protected override void Awake()
     {
+        StoredSettings.MoveOldLanguage();
         var stored = Preferences.HasKey(PreferenceKey) ? Preferences.GetString(PreferenceKey) : null;
         language.Value = LanguageChoice.Choose(stored, LanguageChoice.SystemCultureName());
         fontObserver = language.Observe(_ => ShowLanguageFont());

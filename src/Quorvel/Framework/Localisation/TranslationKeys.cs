@@ -277,6 +277,31 @@ public static class TranslationKeys
     public const string Profile_Frame = "Profile_Frame";
     public const string Profile_NameRule = "Profile_NameRule";
     public const string Profile_LinkEmail = "Profile_LinkEmail";
+    // The gamepad and keyboard menus and the desktop match screens.
+    public const string Difficulty_Maestro = "Difficulty_Maestro";
+    public const string Setup_Difficulty = "Setup_Difficulty";
+    public const string Setup_Victory = "Setup_Victory";
+    public const string Setup_Time = "Setup_Time";
+    public const string Setup_Opening = "Setup_Opening";
+    public const string Setup_Controllers = "Setup_Controllers";
+    public const string Setup_OneController = "Setup_OneController";
+    public const string Setup_TwoControllers = "Setup_TwoControllers";
+    public const string Setup_Table = "Setup_Table";
+    public const string Setup_Board = "Setup_Board";
+    public const string Setup_Marbles = "Setup_Marbles";
+    public const string Opening_0 = "Opening_0";
+    public const string Opening_1 = "Opening_1";
+    public const string Search_Lobby = "Search_Lobby";
+    public const string Search_Opponent = "Search_Opponent";
+    public const string Search_NoLobby = "Search_NoLobby";
+    public const string Settings_FullScreen = "Settings_FullScreen";
+    public const string Settings_Windowed = "Settings_Windowed";
+    public const string Settings_Borderless = "Settings_Borderless";
+    public const string Challenge_Chosen = "Challenge_Chosen";
+    public const string Hint_Select = "Hint_Select";
+    public const string Hint_Change = "Hint_Change";
+    public const string Hint_Tab = "Hint_Tab";
+    public const string Pause_Title = "Pause_Title";
 
     // The guided tutorial's panels (beside the Tutorial_ keys above).
     public const string Tutorial_Goal = "Tutorial_Goal";

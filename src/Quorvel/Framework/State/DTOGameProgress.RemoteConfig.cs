@@ -10,7 +10,8 @@ public partial class DTOGameProgress
 {
     /// <summary>
     /// Tuning values published by the backend as title data, one field per key of the same name. Until title
-    /// data arrives (and always with the offline store) the built-in defaults apply: zeros, empty texts and lists.
+    /// data arrives (and always with the offline store) the built-in defaults apply: zeros, empty texts and lists,
+    /// and the prices of the computer levels.
     /// </summary>
     [Serializable]
     public class RemoteConfig
@@ -27,7 +28,12 @@ public partial class DTOGameProgress
         public int ECO_WeeklyReward;
         public string ECO_FreeSkin = "";
         public string[] ECO_Specials = Array.Empty<string>();
-        public List<Prices> ECO_SinglePlayerPrices_New = new();
+        /// <summary>
+        /// The coins of a game against the computer, by level (Easy, Medium, Hard). Ships with a value for each
+        /// level; read values replace the list, never add to it.
+        /// </summary>
+        [JsonProperty(ObjectCreationHandling = ObjectCreationHandling.Replace)]
+        public List<Prices> ECO_SinglePlayerPrices_New = DefaultSinglePlayerPrices();
         public Prices ECO_MultiPlayerPrices = new();
         public Prices ECO_ChallengePrices = new();
         public Prices ECO_FriendGamePrices = new();
@@ -53,6 +59,14 @@ public partial class DTOGameProgress
             public int Soft;
             public int Hard;
         }
+
+        /// <summary>The built-in prices of the three computer levels.</summary>
+        public static List<Prices> DefaultSinglePlayerPrices() => new()
+        {
+            new Prices { winEarn = 20, loseEarn = 5 },
+            new Prices { winEarn = 40, loseEarn = 10 },
+            new Prices { winEarn = 80, loseEarn = 20 },
+        };
 
         [Serializable]
         public class Prices

@@ -31,6 +31,9 @@ public class CustomButton : Selectable, ISubmitHandler
     /// <summary>Focused by keyboard or gamepad navigation.</summary>
     public bool IsFocused => hasSelection;
 
+    /// <summary>Highlighted by a gamepad or keyboard screen: from <see cref="Selected"/> until <see cref="Deselected"/>.</summary>
+    public bool IsMarked { get; private set; }
+
     /// <summary>Pressed down by the pointer or through <see cref="Down"/>, not yet up.</summary>
     public bool IsHeldDown { get; private set; }
 
@@ -41,7 +44,8 @@ public class CustomButton : Selectable, ISubmitHandler
         if (Ignores) return;
         inside = true;
         base.OnPointerEnter(e);
-        Selected();
+        // The pointer's hover tints the button; the focus mark belongs to the gamepad and keyboard screens.
+        if (interactable) onSelected.Invoke();
     }
 
     public override void OnPointerDown(PointerEventData e)
@@ -79,7 +83,7 @@ public class CustomButton : Selectable, ISubmitHandler
             ApplyLook();
             Up();
         }
-        else Deselected();
+        else if (interactable) onDeselect.Invoke();
     }
 
     public virtual void Click()
@@ -89,11 +93,14 @@ public class CustomButton : Selectable, ISubmitHandler
 
     public virtual void Selected()
     {
-        if (interactable) onSelected.Invoke();
+        if (!interactable) return;
+        IsMarked = true;
+        onSelected.Invoke();
     }
 
     public virtual void Deselected()
     {
+        IsMarked = false;
         if (interactable) onDeselect.Invoke();
     }
 

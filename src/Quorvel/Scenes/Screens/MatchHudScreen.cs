@@ -101,7 +101,7 @@ public static class MatchHudScreen
         return rt;
     }
 
-    static (RectTransform rect, InGamePlayerHUD panel, CustomButton? card) SidePanel(string name, Node parent, bool local)
+    internal static (RectTransform rect, InGamePlayerHUD panel, CustomButton? card) SidePanel(string name, Node parent, bool local)
     {
         var bg = Kit.Panel(name, parent);
         var rt = bg.rectTransform;

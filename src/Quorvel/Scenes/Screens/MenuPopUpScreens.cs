@@ -128,13 +128,13 @@ public static class MenuPopUpScreens
     }
 
     /// <summary>A language's name in its own language (the same in every interface language).</summary>
-    static string NameOf(Languages language) =>
+    internal static string NameOf(Languages language) =>
         GameGlobal.Instance.translate.Table.Lookup(K.Language_Name, language) is { Length: > 0 } s ? s : language.ToString();
 
     static readonly Dictionary<Languages, Font> nameFonts = new();
 
     /// <summary>Each name is drawn with its own script's font, whatever the interface language.</summary>
-    static Font FontFor(Languages language, string text)
+    internal static Font FontFor(Languages language, string text)
     {
         if (!nameFonts.TryGetValue(language, out var font) || !File.Exists(font.Path))
         {

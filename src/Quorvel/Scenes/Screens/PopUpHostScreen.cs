@@ -92,7 +92,7 @@ public static class PopUpHostScreen
         winFeedback.Add(new PauseStep { duration = 0.8f });
         winFeedback.Add(new CallbackStep { label = "Continue", callback = () => built?.ShowContinue() });
         if (retryGroup is not null)
-            winFeedback.Add(new AlphaStep { label = "Retry", target = retryGroup, mode = ValueMode.FromTo, from = 0, to = 1, duration = 0.25f });
+            winFeedback.Add(new AlphaStep { label = PopUpWinner.RetryStep, target = retryGroup, mode = ValueMode.FromTo, from = 0, to = 1, duration = 0.25f });
         win.Node.AddComponent(new PopUpWinner
         {
             player1 = player1, player1Winner = mark1, player2 = player2, player2Winner = mark2,

@@ -75,7 +75,7 @@ public static class VersusLoadingScreen
     }
 
     /// <summary>A player's card: the portrait with its frame, the name, the rating, the hand-shake mark and the waiting dots.</summary>
-    static (Transform avatar, Transform frame, Label name, Label elo, Node mark, Node dots) Card(Node parent)
+    internal static (Transform avatar, Transform frame, Label name, Label elo, Node mark, Node dots) Card(Node parent)
     {
         var avatar = UIFactory.Node("Avatar", parent);
         avatar.Place(new Vector2(0.5f, 0), new Vector2(Portrait, Portrait), Vector2.Zero, new Vector2(0.5f, 0));

@@ -58,7 +58,8 @@ public sealed class KitCanvas : Component
 }
 
 /// <summary>
-/// How a kit button answers: pressed, it shrinks a little at once; focused by keyboard or pad, its ring shows;
+/// How a kit button answers: pressed, it shrinks a little at once; focused by keyboard or pad (selected by the
+/// event system, or highlighted by a gamepad and keyboard screen), its ring shows;
 /// its colours follow hover, press and disabled through the button's tint.
 /// </summary>
 public sealed class ButtonLook : Component
@@ -76,7 +77,7 @@ public sealed class ButtonLook : Component
         bool pressed = button.IsHeldDown || (button.down && button.inside);
         float s = pressed ? PressedScale : 1f;
         if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, 1);
-        if (focusRing is not null) focusRing.Enabled = button.IsFocused && button.IsInteractable();
+        if (focusRing is not null) focusRing.Enabled = (button.IsFocused || button.IsMarked) && button.IsInteractable();
     }
 
     protected override void OnDisable() => Transform.LocalScale = Vector3.One;

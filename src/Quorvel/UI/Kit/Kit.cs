@@ -316,6 +316,13 @@ public static class Kit
     /// </summary>
     public static (CustomButton button, Image background) ButtonBase(string name, Node parent, Vector2 size, Color fill, float radius)
     {
+        var (rt, bg, ring) = ButtonShell(name, parent, size, fill, radius);
+        return (Finish(rt, bg, ring, new CustomButton()), bg);
+    }
+
+    /// <summary>A button's node, rounded background and (hidden) focus ring, before its button component is added.</summary>
+    public static (RectTransform rt, Image background, Image ring) ButtonShell(string name, Node parent, Vector2 size, Color fill, float radius)
+    {
         var rt = UIFactory.Node(name, parent, size);
         var bg = rt.Node.AddComponent<Image>().Round(fill, radius);
         var ring = UIFactory.Image("Focus", rt.Node, Palette.Focus, null, Shapes.Ring);
@@ -325,9 +332,17 @@ public static class Kit
         ring.rectTransform.Stretch(-Shape.FocusWidth * 2, -Shape.FocusWidth * 2, -Shape.FocusWidth * 2, -Shape.FocusWidth * 2);
         ring.raycastTarget = false;
         ring.Enabled = false;
-        var button = rt.Node.AddComponent(new CustomButton { targetGraphic = bg, colors = Tints });
+        return (rt, bg, ring);
+    }
+
+    /// <summary>Adds a button component (of any kind of <see cref="CustomButton"/>) to a shell, with the kit's tints and press answer.</summary>
+    public static T Finish<T>(RectTransform rt, Image background, Image ring, T button) where T : CustomButton
+    {
+        button.targetGraphic = background;
+        button.colors = Tints;
+        rt.Node.AddComponent(button);
         rt.Node.AddComponent(new ButtonLook { button = button, focusRing = ring });
-        return (button, bg);
+        return button;
     }
 
     // Bars and toasts --------------------------------------------------------------------------------------

@@ -75,6 +75,10 @@ public class Player : Component
     static readonly Key[] CancelKeys = [Key.Backspace];
     static readonly Key[] NextKeys = [Key.Space];
     static readonly Key[] StartKeys = [Key.Escape];
+    static readonly Key[] TabLeftKeys = [Key.Q, Key.PageUp];
+    static readonly Key[] TabRightKeys = [Key.E, Key.PageDown];
+    static readonly Key[] SelectKeys = [Key.Tab];
+    static readonly Key[] ConfigureKeys = [Key.C];
 
     /// <summary>
     /// The kinds this reader may switch to. The keyboard serves player 0 only: two readers on one keyboard
@@ -271,10 +275,10 @@ public class Player : Component
         flags.undo.Value = cancel;
         flags.next.Value = Keys(NextKeys);
         flags.start.Value = Keys(StartKeys);
-        flags.L.Value = InputState.None;
-        flags.R.Value = InputState.None;
-        flags.Select.Value = InputState.None;
-        flags.configure.Value = InputState.None;
+        flags.L.Value = Keys(TabLeftKeys);
+        flags.R.Value = Keys(TabRightKeys);
+        flags.Select.Value = Keys(SelectKeys);
+        flags.configure.Value = Keys(ConfigureKeys);
 
         var move = Vector2.Zero;
         if (Held(Key.Up) || Held(Key.W)) move += new Vector2(0, 1);

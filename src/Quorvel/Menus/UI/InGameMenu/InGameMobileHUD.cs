@@ -161,26 +161,7 @@ public class InGameMobileHUD : Component
         this.RaiseEvent<GameStartedEvent>();
     }
 
-    protected override void Start() => StartCoroutine(OrientBoard());
-
-    /// <summary>A player seated second sees the board turned half a circle; every marble then records where it stands.</summary>
-    IEnumerator OrientBoard()
-    {
-        yield return new WaitUntil(() => bc is null || bc.IsDestroyed || bc.View is { IsBuilt: true });
-        if (bc?.View is not { IsBuilt: true } view) yield break;
-        var pieces = view.piecesGO!;
-        var slots = view.slotsGO!;
-        bool second = local?.player == PlayerOrder.Player2;
-        var conf = view.conf;
-        var shift = second && conf is not null ? new Vector3(2 * conf.xOffset, 0, 2 * conf.zOffset) : Vector3.Zero;
-        var turn = second ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-        foreach (var root in new[] { pieces, slots })
-        {
-            root.Transform.LocalPosition = shift;
-            root.Transform.LocalRotation = turn;
-        }
-        foreach (var piece in pieces.GetComponentsInChildren<Piece>(includeInactive: true)) piece.InitOrigin();
-    }
+    protected override void Start() => StartCoroutine(MatchScreenSteps.OrientBoard(bc, () => local?.player));
 
     // Match begin ---------------------------------------------------------------------------------------------
 
@@ -188,8 +169,7 @@ public class InGameMobileHUD : Component
     public void DoMatchBegin()
     {
         this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
-        var main = Camera.main;
-        cam = main is not null && main.Node.ChildCount > 0 && main.Node.GetChild(0).GetComponent<Camera>() is { } child ? child : main;
+        cam = MatchScreenSteps.MatchCamera();
         if (!G.isTutorial)
         {
             this.RegisterListener<GameBeginEvent>(Prepare);
@@ -217,51 +197,12 @@ public class InGameMobileHUD : Component
     {
         this.UnregisterListener<GameBeginEvent>(Prepare);
         beginListening = false;
-        if (bc is null) return;
-        foreach (var panel in Node.GetComponentsInChildren<InGamePlayerHUD>(includeInactive: true))
-            panel.ActivatePlayerIndicator(panel.player == bc.Core.SideToMove.Value);
-        var g = G;
-        if (g.isFriend && g.hasNewMove && g.friendGameData.moves.Count > 0)
-        {
-            try
-            {
-                bc.MoveFriendEnter(Move.FromArray(g.friendGameData.moves[^1]));
-            }
-            catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException)
-            {
-                Log.Error("The friend game's newest move is not a move", ex);
-            }
-        }
+        MatchScreenSteps.BeginPlay(Node, bc);
     }
 
-    /// <summary>
-    /// Pushed-off marbles fly towards the capturing side's card: the point under the card on screen, at the height
-    /// the fly-out keeps, no farther from the board than a little beyond its edge.
-    /// </summary>
-    public void PlaceFlyOutDestinations()
-    {
-        if (bc is null || Camera.main is not { } camera) return;
-        var p1Card = PanelOf(PlayerOrder.Player1) is { } p1 ? CardOf(p1) : null;
-        var p2Card = PanelOf(PlayerOrder.Player2) is { } p2 ? CardOf(p2) : null;
-        var first = Destination(camera, p1Card, bc.P1Pos);
-        var second = Destination(camera, p2Card, bc.P2Pos);
-        bc.SetFeedbackDestinations(first, second);
-    }
-
-    static RectTransform? CardOf(InGamePlayerHUD panel) =>
-        (panel.view as Component ?? panel.oponent)?.GetComponent<RectTransform>();
-
-    static Vector3 Destination(Camera camera, RectTransform? card, Vector3 fallback)
-    {
-        if (card?.ScreenPoint(Screen.width, Screen.height) is not { } screen) return fallback;
-        var ray = camera.ScreenPointToRay(screen);
-        if (ray.IntersectPlane(new Vector3(0, fallback.Y, 0), Vector3.UnitY) is not { } d) return fallback;
-        var point = ray.GetPoint(d);
-        float limit = new Vector2(fallback.X, fallback.Z).Length();
-        var flat = new Vector2(point.X, point.Z);
-        if (limit > 0 && flat.Length() > limit) flat = Vector2.Normalize(flat) * limit;
-        return new Vector3(flat.X, fallback.Y, flat.Y);
-    }
+    /// <summary>Pushed-off marbles fly towards the capturing side's card.</summary>
+    public void PlaceFlyOutDestinations() =>
+        MatchScreenSteps.PlaceFlyOutDestinations(bc, PanelOf(PlayerOrder.Player1), PanelOf(PlayerOrder.Player2));
 
     /// <summary>The side panel of a seat.</summary>
     public InGamePlayerHUD? PanelOf(PlayerOrder seat) => local?.player == seat ? local : remote?.player == seat ? remote : null;
@@ -512,13 +453,8 @@ public class InGameMobileHUD : Component
     }
 
     /// <summary>How the match stands now, for the decision.</summary>
-    public MatchEnding CurrentEnding()
-    {
-        var p1 = PanelOf(PlayerOrder.Player1);
-        var p2 = PanelOf(PlayerOrder.Player2);
-        return new MatchEnding(p1?.reachedQuota ?? false, p2?.reachedQuota ?? false, p1?.remainTime ?? 0, p2?.remainTime ?? 0,
-            timeLimit, local?.player ?? PlayerOrder.Player1);
-    }
+    public MatchEnding CurrentEnding() =>
+        MatchScreenSteps.Ending(PanelOf(PlayerOrder.Player1), PanelOf(PlayerOrder.Player2), timeLimit, local?.player ?? PlayerOrder.Player1);
 
     /// <summary>Decides the game and books the result; a decided game asks for the win panel.</summary>
     public void GameOver()

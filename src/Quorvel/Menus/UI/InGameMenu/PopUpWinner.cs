@@ -23,8 +23,10 @@ public class PopUpWinner : Component
     public Node? reward;
     public Node? confeti;
     public Node? retryButton;
-    /// <summary>The win animation; its last step (the retry button's entrance) plays only in challenges.</summary>
+    /// <summary>The win animation; its step labelled <see cref="RetryStep"/> (the retry button's entrance) plays only in challenges.</summary>
     public FeedbackPlayer? winFeedback;
+
+    public const string RetryStep = "Retry";
 
     static bool IsChallenge => GameGlobal.Instance.global.puzzleType == (int)PuzzleType.Challenge;
 
@@ -33,7 +35,10 @@ public class PopUpWinner : Component
     {
         reward?.SetActive(false);
         Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Puzzle Type on reach winner is 1? {0}", IsChallenge));
-        if (winFeedback is not null && winFeedback.steps.Count > 0) winFeedback.steps[^1].active = IsChallenge;
+        // Only the retry button's entrance waits for a challenge (a panel without one keeps every step).
+        if (winFeedback is not null)
+            foreach (var step in winFeedback.steps)
+                if (step.label == RetryStep) step.active = IsChallenge;
         if (!IsChallenge) return;
         Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "Feedback list count {0}", winFeedback?.steps.Count ?? 0));
         var group = retryButton?.GetComponent<CanvasGroup>();

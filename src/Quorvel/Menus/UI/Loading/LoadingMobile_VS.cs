@@ -112,7 +112,7 @@ public class LoadingMobile_VS : Component, IVersusScreen
     }
 
     /// <summary>The rating's label under the object: its first label that is not an icon.</summary>
-    static Label? RatingLabel(Node? holder)
+    internal static Label? RatingLabel(Node? holder)
     {
         if (holder is null) return null;
         foreach (var l in holder.GetComponentsInChildren<Label>(includeInactive: true))
