@@ -101,20 +101,14 @@ public static class GameScenes
 
     /// <summary>
     /// The way out of the boot scene: on a first run, for which start-up armed the tutorial, straight into the
-    /// tutorial game; otherwise to the menu. The tutorial's panels belong to the touch family; the desktop family,
-    /// and a tutorial file that cannot be played (logged), go to the menu with the tutorial unarmed.
+    /// tutorial game; otherwise to the menu. A tutorial file that cannot be played (logged) leaves for the menu with
+    /// the tutorial unarmed.
     /// </summary>
     static void LeaveBoot()
     {
         var g = GameGlobal.Instance.global;
         if (!g.isTutorial)
         {
-            ToMenu();
-            return;
-        }
-        if (Family != MenuFamily.Touch)
-        {
-            g.isTutorial = false;
             ToMenu();
             return;
         }

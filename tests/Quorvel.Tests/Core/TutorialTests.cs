@@ -5,7 +5,7 @@ using Quorvel.Core.Tools;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
 using Quorvel.Framework;
-using Quorvel.Menus.UI.MainMenu.Mobile;
+using Quorvel.Menus.UI;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Screens;
 
@@ -276,14 +276,16 @@ public sealed class TutorialTests : GameTest
         Assert.True(Host.StepUntil(() => Manager.currentTutorial == index && Manager.Current is { IsShown: true } p
             && p.GetComponent<Quorvel.Engine.UI.CanvasGroup>()!.alpha >= 1f, 600, 0.05f), $"panel {index} did not show");
 
-    [Fact]
-    public void A_first_run_goes_from_start_up_through_the_whole_tutorial_to_the_menu_and_saves_it_done()
+    [Theory]
+    [InlineData(MenuFamily.Touch, MainMenuScreens.TouchRoot)]
+    [InlineData(MenuFamily.Desktop, MainMenuScreens.DesktopRoot)]
+    public void A_first_run_goes_from_start_up_through_the_whole_tutorial_to_the_menu_and_saves_it_done(MenuFamily family, string menu)
     {
         // The set-up points at a challenge: the first game is the tutorial's own all the same.
         Global.puzzleType = (int)PuzzleType.Challenge;
         Global.puzzleIndex = 3;
         var ends = ListenToEnds();
-        GameScenes.Boot(Host.Loop, MenuFamily.Touch);
+        GameScenes.Boot(Host.Loop, family);
         Host.StepFrames(60);
         Assert.True(Host.ClickNode("Accept"));
         Assert.True(Host.StepUntil(() => Node.FindObjectOfType<InGameTutorial>() is not null, 900), "the first run did not enter the tutorial");
@@ -330,7 +332,10 @@ public sealed class TutorialTests : GameTest
         Assert.False(Global.isTutorial);
         Host.StepSeconds(1, 0.05f);
         Assert.True(Host.ClickNode("ContinueWin"));
-        Assert.True(Host.StepUntil(() => Node.FindObjectOfType<MainMenuDefault_Mobile>() is not null, 900, 0.05f), "the menu never showed");
+        Host.StepSeconds(0.5f, 0.05f);
+        // The desktop family asks whether to play again.
+        if (Node.FindByName("NoPlayAgain") is { ActiveInHierarchy: true }) Assert.True(Host.ClickNode("NoPlayAgain"));
+        Assert.True(Host.StepUntil(() => Node.FindByName(menu) is not null, 900, 0.05f), "the menu never showed");
 
         NewRun();
         Assert.True(GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone);
