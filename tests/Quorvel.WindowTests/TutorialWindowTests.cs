@@ -53,15 +53,15 @@ public class TutorialWindowTests
         More(w, 4);
     }
 
-    /// <summary>A shot in the odd shape, a wide window, then back to the tall one.</summary>
-    static void Wide(WindowHost w, string name)
+    /// <summary>A shot in an odd shape (a wide window unless told), then back to the family's shape.</summary>
+    static void Wide(WindowHost w, string name, int width = 1000, int height = 560)
     {
-        var (tallW, tallH) = (Screen.width, Screen.height);
-        Resize(w, Fit(1000, 560).w, Fit(1000, 560).h);
+        var (familyW, familyH) = (Screen.width, Screen.height);
+        Resize(w, Fit(width, height).w, Fit(width, height).h);
         More(w, 20);
         AssertDrawn(w);
         Shot(w, name);
-        Resize(w, tallW, tallH);
+        Resize(w, familyW, familyH);
         More(w, 10);
     }
 
@@ -132,5 +132,43 @@ public class TutorialWindowTests
         More(window, 60);
         Shot(window, $"tutorial-win-{tag}.png");
         Assert.True(GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone);
+    }
+
+    [Theory]
+    [InlineData("English", "en")]
+    [InlineData("Japanese", "ja")]
+    public void The_desktop_family_s_first_run_shows_the_tutorial_beside_its_landscape_board(string language, string tag)
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-tutorial").FullName);
+        Preferences.Reload();
+        Preferences.SetString(Translate.PreferenceKey, language);
+        var loop = new EngineLoop();
+        Log.Clear();
+        var (width, height) = Fit(1280, 720);
+        using var window = new WindowHost(loop, "Quorvel tutorial", width, height);
+        var mouse = new WindowDriver.Mouse();
+        window.afterPoll = mouse.Apply;
+        GameScenes.Boot(loop, MenuFamily.Desktop);
+        More(window, 20);
+        ClickNode(window, mouse, "Accept");
+        Assert.True(Until(window, () => Node.FindObjectOfType<InGameTutorial>() is not null, 600, 1), "the first run did not enter the tutorial");
+        UntilBegun(window);
+
+        UntilPanel(window, 0);
+        Shot(window, $"tutorial-desktop-welcome-{tag}.png");
+        ClickNode(window, mouse, TutorialScreen.ButtonName);
+        UntilPanel(window, 1);
+        ClickNode(window, mouse, TutorialScreen.ButtonName);
+        UntilPanel(window, 2);
+        Shot(window, $"tutorial-desktop-select-{tag}.png");
+        var data = Node.FindObjectOfType<TutorialLoader>()!.Data!;
+        TapCell(window, mouse, data.moves[0].first);
+        UntilPanel(window, 3);
+        AssertDrawn(window);
+        Shot(window, $"tutorial-desktop-move-{tag}.png");
+        Wide(window, $"tutorial-desktop-move-tall-{tag}.png", 760, 900);
+        TapCell(window, mouse, data.moves[0].last);
+        UntilPanel(window, 4);
+        Shot(window, $"tutorial-desktop-confirm-{tag}.png");
     }
 }

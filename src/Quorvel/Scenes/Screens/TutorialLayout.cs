@@ -5,6 +5,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Inputs;
 using Quorvel.Menus.UI;
+using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.UI.Kit;
 
 namespace Quorvel.Scenes.Screens;
@@ -13,7 +14,8 @@ namespace Quorvel.Scenes.Screens;
 /// Places the tutorial panel shown so that the cells it talks about stay in view, and points at the one cell to
 /// tap. In a tall window the panel stands between the match screen's bands, on the far side of the board from those
 /// cells (above them or below, whichever side has more room); a panel about no cells covers the opponent's band. In
-/// a wide window it stands in the free middle of the match screen's side column, level with the cells. A hand points
+/// a wide window it stands in the free middle of the match screen's side column, level with the cells. Either
+/// family's match screen gives the bands (its two side panels and its move buttons). A hand points
 /// at the cell the tutorial marked, tapping. The panel is placed again when it, its cells or the window change. The
 /// Next key presses a shown panel's button.
 /// </summary>
@@ -32,6 +34,7 @@ public sealed class TutorialLayout : Component
     InGameTutorial? tutorial;
     BoardController? board;
     MatchHudLayout? hud;
+    InGameHUD? desktop;
     InputManager? input;
     (TutorialPanel? panel, int focus, int w, int h, bool wide) placed;
     float radius = 60;
@@ -56,8 +59,7 @@ public sealed class TutorialLayout : Component
             PointAt(null);
             return;
         }
-        hud ??= Node.FindObjectOfType<MatchHudLayout>();
-        var key = (panel, tutorial?.FocusVersion ?? 0, Screen.width, Screen.height, hud?.Wide ?? false);
+        var key = (panel, tutorial?.FocusVersion ?? 0, Screen.width, Screen.height, Bands()?.wide ?? false);
         if (key != placed)
         {
             placed = key;
@@ -87,7 +89,8 @@ public sealed class TutorialLayout : Component
         area.canvas?.ForceLayout();
         var size = area.Size;
         var free = FreeArea(size);
-        bool wide = hud is { IsDestroyed: false, Wide: true };
+        var bands = Bands();
+        bool wide = bands is { wide: true };
         float width = wide ? free.width : MathF.Min(TutorialScreen.PanelWidth, free.width);
         rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
         if (panel.GetComponent<VerticalLayoutGroup>() is { } layout)
@@ -103,17 +106,17 @@ public sealed class TutorialLayout : Component
         if (cells.Count == 0)
         {
             FocusRect = default;
-            y = wide ? free.y + (free.height - h) / 2 : TopBar(size);
+            y = wide ? free.y + (free.height - h) / 2 : Top(size);
         }
         else
         {
             var focus = Bounds(cells, radius);
             FocusRect = focus;
             if (wide) y = Math.Clamp(focus.y + focus.height / 2 - h / 2, free.y, MathF.Max(free.y, free.yMax - h));
-            else y = Tall(size, free, focus, h);
+            else y = Tall(size, Top(size), free, focus, h);
         }
         // Over the opponent's band the panel covers all of it, its content in the middle.
-        if (!wide && y == TopBar(size) && hud is { IsDestroyed: false } && Units(hud.remote).yMax - y is var band && band > h
+        if (!wide && y == Top(size) && bands is { } b && Units(b.remote).yMax - y is var band && band > h
             && panel.GetComponent<VerticalLayoutGroup>() is { } column)
         {
             int extra = (int)MathF.Ceiling(band - h);
@@ -131,9 +134,8 @@ public sealed class TutorialLayout : Component
     /// Where a panel stands in a tall window: over the opponent's band when that keeps it clear of the cells, else at
     /// the bottom of the free area, else just clear of the cells on the side with more room.
     /// </summary>
-    static float Tall(Vector2 size, Rect free, Rect focus, float h)
+    static float Tall(Vector2 size, float top, Rect free, Rect focus, float h)
     {
-        float top = TopBar(size);
         if (top + h + Gap <= focus.y) return top;
         float bottom = free.yMax - h;
         if (bottom >= focus.yMax + Gap) return bottom;
@@ -158,19 +160,41 @@ public sealed class TutorialLayout : Component
     /// <summary>The bottom of the bar of buttons at the top of the match screen: a panel may stand over the opponent's band.</summary>
     static float TopBar(Vector2 size) => Spacing.M + MatchHudScreen.BarButton + Spacing.S;
 
+    /// <summary>
+    /// The highest a panel stands: over the touch screen's opponent band (below its top bar); below the desktop
+    /// screen's opponent panel, which shares its band with the pause button.
+    /// </summary>
+    float Top(Vector2 size) => hud is null && Bands() is { } b ? Units(b.remote).yMax + Gap : TopBar(size);
+
+    /// <summary>
+    /// The match screen's opponent and player panels, the top of its bottom band, and whether it stands side by side:
+    /// the touch screen's layout, or the desktop screen's panels (side by side in a window as wide as the touch one's).
+    /// </summary>
+    (RectTransform remote, RectTransform local, RectTransform bottom, bool wide)? Bands()
+    {
+        if (hud is { IsDestroyed: true }) hud = null;
+        hud ??= Node.FindObjectOfType<MatchHudLayout>();
+        if (hud is not null) return (hud.remote, hud.local, hud.moves, hud.Wide);
+        if (desktop is { IsDestroyed: true }) desktop = null;
+        desktop ??= Node.FindObjectOfType<InGameHUD>();
+        if (desktop is { remote: { } r, local: { } l } && r.GetComponent<RectTransform>() is { } remote && l.GetComponent<RectTransform>() is { } local)
+            return (remote, local, local, Screen.width >= Screen.height * MatchHudLayout.WideAspect);
+        return null;
+    }
+
     /// <summary>The part of the canvas the match screen leaves free (units from the top left).</summary>
     Rect FreeArea(Vector2 size)
     {
         float m = Spacing.M;
         var all = new Rect(m, TopBar(size), size.X - 2 * m, size.Y - m - TopBar(size));
-        if (hud is null || hud.IsDestroyed) return all;
-        var remote = Units(hud.remote);
-        if (hud.Wide)
+        if (Bands() is not { } bands) return all;
+        var remote = Units(bands.remote);
+        if (bands.wide)
         {
-            var local = Units(hud.local);
+            var local = Units(bands.local);
             return new Rect(remote.x, remote.yMax + Gap, remote.width, MathF.Max(0, local.y - Gap - remote.yMax - Gap));
         }
-        var moves = Units(hud.moves);
+        var moves = Units(bands.bottom);
         float top = remote.yMax + Gap, bottom = moves.y - Gap;
         return new Rect(m, top, size.X - 2 * m, MathF.Max(0, bottom - top));
     }
