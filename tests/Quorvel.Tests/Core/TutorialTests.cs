@@ -93,6 +93,8 @@ public sealed class TutorialTests : GameTest
         Assert.Equal(MatchMode.DefaultMarblesToPushOff, MatchMode.MarblesPerSide - board.GetPieces(false));
         Assert.Contains(data.panels, p => p.Begin == "BeginTurnSelection");
         Assert.Contains(data.panels, p => p.Begin == "BeginAITurn");
+        // Every panel's text is a key of the translation table (which holds each key in every language).
+        Assert.All(data.panels, p => Assert.Contains(p.Text, TranslationKeys.All));
     }
 
     [Theory]
