@@ -49,6 +49,8 @@ public static class Program
         var driver = new Driver(host);
         Preferences.SetInt(IDFA.PreferenceKey, 1);
         HostedBackend.Configure(backend);
+        // The copies play online games: their first run's tutorial game is taken as played.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(host.Loop, MenuFamily.Touch);
         driver.Listen();
 

@@ -68,6 +68,8 @@ public class DesktopMenuWindowTests
         using var window = new WindowHost(loop, "Quorvel desktop menus", 1280, 720);
         var keys = new Keyboard();
         window.afterPoll = keys.Apply;
+        // A returning player: the first run's tutorial game is behind them.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(loop, MenuFamily.Desktop);
         for (int i = 0; i < 60 && Node.FindByName(MainMenuScreens.DesktopRoot) is null; i++) More(window, 10);
         Assert.NotNull(Node.FindByName(MainMenuScreens.DesktopRoot));
@@ -155,6 +157,8 @@ public class DesktopMenuWindowTests
         using var window = new WindowHost(loop, "Quorvel desktop match", 1280, 720);
         var keys = new Keyboard();
         window.afterPoll = keys.Apply;
+        // A returning player: the first run's tutorial game is behind them.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(loop, MenuFamily.Desktop);
         for (int i = 0; i < 60 && Node.FindObjectOfType<MainMenu>() is null; i++) More(window, 10);
         More(window, 170);

@@ -26,6 +26,8 @@ public class StartupWindowTests
         Resize(window, w, h);
         var mouse = new WindowDriver.Mouse();
         window.afterPoll = mouse.Apply;
+        // A returning player: the first run's tutorial game is behind them.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(loop, MenuFamily.Touch);
         More(window, 20);
         AssertDrawn(window);
@@ -74,6 +76,8 @@ public class StartupWindowTests
         using var window = new WindowHost(loop, "Quorvel start-up", 1280, 720);
         var mouse = new WindowDriver.Mouse();
         window.afterPoll = mouse.Apply;
+        // A returning player: the first run's tutorial game is behind them.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(loop, MenuFamily.Desktop);
         for (int i = 0; i < 40 && Node.FindByName(MainMenuScreens.DesktopRoot) is null; i++) More(window, 10);
         More(window, 30);

@@ -28,6 +28,9 @@ public static class GameScenes
     /// <summary>The game scene: one board, its layout loader and the match controls.</summary>
     public const string GameScene = "Quorvel";
 
+    /// <summary>The guided tutorial game: the game scene on the tutorial's own layout, with its panels.</summary>
+    public const string TutorialScene = "Tutorial";
+
     /// <summary>The match loader, loaded on top of the menu: the versus screen and the hand-over to the game scene.</summary>
     public const string LoaderScene = HandshakeLoading.SceneName;
 
@@ -50,6 +53,7 @@ public static class GameScenes
         loop.Scenes.Register(FirstScene, BuildBoot);
         loop.Scenes.Register(MenuScene, BuildMenu);
         loop.Scenes.Register(GameScene, BuildGame);
+        loop.Scenes.Register(TutorialScene, BuildTutorial);
         loop.Scenes.Register(LoaderScene, VersusLoadingScreen.BuildLoaderScene);
         MatchHudScreen.RegisterEmotes(loop);
         SoundAssets.Register(loop.Assets);
@@ -82,10 +86,10 @@ public static class GameScenes
         loop.Scenes.LoadScene(FirstScene);
     }
 
-    /// <summary>The boot scene: the start-up loader, the consent panel, the logos and the way to the menu.</summary>
+    /// <summary>The boot scene: the start-up loader, the consent panel, the logos and the way on.</summary>
     static void BuildBoot(Scene scene)
     {
-        BootScreen.Build(Family == MenuFamily.Touch, ToMenu);
+        BootScreen.Build(Family == MenuFamily.Touch, LeaveBoot);
         EngineLoop.Current.Templates.Instantiate(SoundManager.TemplateKey);
         // The social banners stay across scene loads, over the menus and the game.
         if (Node.FindObjectOfType<NotificationSystem>(includeInactive: true) is null)
@@ -94,6 +98,42 @@ public static class GameScenes
 
     /// <summary>Leaves for the menu scene.</summary>
     public static void ToMenu() => EngineLoop.Current.Scenes.LoadScene(MenuScene);
+
+    /// <summary>
+    /// The way out of the boot scene: on a first run, for which start-up armed the tutorial, straight into the
+    /// tutorial game; otherwise to the menu. A tutorial file that cannot be played (logged) leaves for the menu with
+    /// the tutorial unarmed.
+    /// </summary>
+    static void LeaveBoot()
+    {
+        var g = GameGlobal.Instance.global;
+        if (!g.isTutorial)
+        {
+            ToMenu();
+            return;
+        }
+        g.LoadAsset<TextAsset>(TutorialData.AssetKey, asset =>
+        {
+            if (asset is not null && TutorialData.Read(asset.text, $"Tutorial file '{asset.name}'") is { } data)
+            {
+                if (data.Problem() is not { } problem)
+                {
+                    ToTutorial();
+                    return;
+                }
+                Log.Error($"The tutorial cannot be played ({problem}); the menu opens instead");
+            }
+            g.isTutorial = false;
+            ToMenu();
+        });
+    }
+
+    /// <summary>Starts the tutorial game: its own set-up, then its scene.</summary>
+    public static void ToTutorial()
+    {
+        TutorialGame(GameGlobal.Instance.global);
+        EngineLoop.Current.Scenes.LoadScene(TutorialScene);
+    }
 
     /// <summary>
     /// Starts the match the menus have set up: the input callbacks are cleared and the match loader is loaded on top
@@ -159,7 +199,40 @@ public static class GameScenes
         g.aiDifficulty = (int)level;
     };
 
+    /// <summary>
+    /// The tutorial game's fixed set-up: the player opens against the computer's scripted side, without a clock, to
+    /// the standard six marbles, and no computer level is booked. The match settings are written where every match
+    /// reads them, as the menus do before a match.
+    /// </summary>
+    public static void TutorialGame(GlobalVariables g)
+    {
+        ComputerGame(AIDifficulty.Challenge)(g);
+        g.isTutorial = true;
+        g.isTutorialGame = true;
+        g.retryClicked = false;
+        g.oponent ??= LoadingMobile_VS.OfflineOpponent(g);
+        var data = GameGlobal.Instance.gameProgress.myProgress.data;
+        data.victoryCondition = 0;
+        data.timeLimit = (int)TimeLimit.No_Limit;
+    }
+
     static void BuildGame(Scene scene) => BuildMatch(board => board.AddComponent<PuzzleLoader>());
+
+    /// <summary>The tutorial game: the game scene on the tutorial file's layout, the tutorial on its board, and its panels.</summary>
+    static void BuildTutorial(Scene scene)
+    {
+        TutorialLoader? loader = null;
+        var controller = BuildMatch(board => loader = board.AddComponent<TutorialLoader>());
+        var manager = TutorialScreen.Build(null);
+        var tutorial = controller.Node.AddComponent(new InGameTutorial { tutorialManager = manager });
+        void Take(TutorialData data)
+        {
+            tutorial.tutorialMoves = data.moves;
+            TutorialScreen.AddPanels(manager, data, tutorial);
+        }
+        if (loader!.Data is { } arrived) Take(arrived);
+        else loader.onData = Take;
+    }
 
     /// <summary>The game scene with the layout loader given (the editor's test game hands its own layout over).</summary>
     internal static BoardController BuildMatch(Func<Node, PuzzleLoader> addLoader)

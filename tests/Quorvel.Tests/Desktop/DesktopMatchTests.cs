@@ -160,6 +160,8 @@ public sealed class DesktopMatchTests : GameTest
     public void With_only_the_keyboard_from_the_title_through_a_won_game_against_the_computer_and_back_to_the_title()
     {
         Preferences.SetInt(IDFA.PreferenceKey, 1);
+        // A returning player: the first run's tutorial game is behind them.
+        Sync.gameTutorialDone = true;
         GameScenes.Register(Host.Loop, MenuFamily.Desktop);
         ServeLayouts(PuzzleLoader.OpeningsKey, Edge());
         Host.Loop.Scenes.LoadScene(GameScenes.FirstScene);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Framework;
 using Quorvel.Inputs;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.MainMenu;
@@ -45,6 +46,8 @@ public abstract class DesktopMenuTest : SocialTest
     protected MainMenu Boot()
     {
         Preferences.SetInt(IDFA.PreferenceKey, 1);
+        // A returning player: the first run's tutorial game is behind them.
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(Host.Loop, MenuFamily.Desktop);
         Assert.True(Host.StepUntil(() => Node.FindObjectOfType<MainMenu>() is not null, 900), "the menu never showed");
         Host.StepSeconds(MainMenu.PrepareDelay + 0.2f);

@@ -24,6 +24,8 @@ public abstract class MobileMenuTest : SocialTest
     protected void Boot()
     {
         Preferences.SetInt(IDFA.PreferenceKey, 1);
+        // A returning player: the first run's tutorial game is behind them.
+        Quorvel.Framework.GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(Host.Loop, MenuFamily.Touch);
         Assert.True(Host.StepUntil(() => Node.FindObjectOfType<MainMenuDefault_Mobile>() is not null, 900), "the menu never showed");
         Host.StepSeconds(1.5f);

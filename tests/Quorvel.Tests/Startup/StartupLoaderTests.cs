@@ -25,12 +25,13 @@ public sealed class StartupLoaderTests : SocialTest
     }
 
     [Theory]
-    // tutorial done, first open, games, puzzle type, index -> FirstOpenEvent raised, tutorial flag, opponent made
+    // tutorial done, first open, games, puzzle type, index -> FirstOpenEvent raised, tutorial flag, opponent made.
+    // The first game is the tutorial's own whatever the set-up points at: the default set-up (type 0) arms it too.
     [InlineData(false, false, 0, 1, 0, true, true, true)]
     [InlineData(false, true, 0, 1, 0, false, true, true)]
-    [InlineData(false, false, 0, 0, 0, true, false, true)]
+    [InlineData(false, false, 0, 0, 0, true, true, true)]
     [InlineData(false, false, 3, 1, 0, true, false, true)]
-    [InlineData(false, false, 0, 1, 2, true, false, true)]
+    [InlineData(false, false, 0, 1, 2, true, true, true)]
     [InlineData(true, false, 0, 1, 0, false, false, false)]
     public void First_run_preparation(bool tutorialDone, bool firstOpen, int games, int puzzleType, int index,
         bool firstOpenRaised, bool tutorial, bool opponent)
@@ -107,9 +108,10 @@ public sealed class StartupLoaderTests : SocialTest
         Assert.Equal(1, transitions);
     }
 
-    /// <summary>The real boot scene until the placed family's menu stands.</summary>
+    /// <summary>The real boot scene until the placed family's menu stands (a returning player's: the tutorial is done).</summary>
     Node BootToMenu(MenuFamily family, string root)
     {
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(Host.Loop, family);
         Assert.True(Host.StepUntil(() => Node.FindByName(root) is not null, 600), "the menu never showed");
         return Node.FindByName(root)!;
@@ -119,6 +121,7 @@ public sealed class StartupLoaderTests : SocialTest
     public void The_consent_panel_shows_on_the_first_start_only_and_the_logos_play_once()
     {
         var sessions = Listen<SessionStartEvent, long>();
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
         GameScenes.Boot(Host.Loop, MenuFamily.Touch);
         Host.StepFrames(120);
         Assert.NotNull(Node.FindByName("IDFA"));

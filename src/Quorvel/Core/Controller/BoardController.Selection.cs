@@ -23,10 +23,13 @@ public partial class BoardController
 
     // Taps -------------------------------------------------------------------------------------------------------
 
-    /// <summary>A tap from the bridge: refused while paused, closed, busy or pending, and on the other side's turn unless local.</summary>
+    /// <summary>
+    /// A tap from the bridge: refused while a tutorial leads, while paused, closed, busy or pending, and on the other
+    /// side's turn unless local.
+    /// </summary>
     public void PieceSelected(Coords c)
     {
-        if (pause || isGameOver.Value || lastMoves.Value is not null || processing) return;
+        if (tutorialTaps || pause || isGameOver.Value || lastMoves.Value is not null || processing) return;
         if (CurrentPlayer.Value == core.Mode.LocalPlayer || core.Mode.IsLocal) PieceSelectedInternal(c);
     }
 

@@ -78,6 +78,12 @@ public partial class BoardController : Component
 
     public bool pause;
 
+    /// <summary>
+    /// A tutorial leads the player: taps reach the board only through it (<see cref="PieceSelectedInternal"/>), and the
+    /// board's own tap path is closed.
+    /// </summary>
+    public bool tutorialTaps;
+
     /// <summary>Friend-game moves that arrived while another received move was still animating.</summary>
     readonly Queue<Move> receivedMoves = new();
     bool receiving;
@@ -128,7 +134,7 @@ public partial class BoardController : Component
         var global = Global;
         core.Decide(MatchMode.FromSetUp(global.isOnline, global.isFriend, global.islocal, global.isRanked, global.newAI,
             global.myOnlinePlayer, global.initialPlayer, global.puzzleType,
-            GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0));
+            GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0, global.isTutorial));
         if (core.Mode.IsRealTime) RememberOpponent();
         this.RaiseEvent<GamesCountEvent>();
     }
@@ -221,7 +227,7 @@ public partial class BoardController : Component
         if (!isMLTrain) feedback = pieceEated?.GetStep<PositionStep>();
         else GameBegin();
 
-        if (core.Mode.Challenge) core.PublishCounts();
+        if (core.Mode.Challenge || core.Mode.Scripted) core.PublishCounts();
     }
 
     /// <summary>

@@ -45,6 +45,12 @@ public sealed record MatchMode
     /// <summary>A challenge layout (its marble counts are published when the board is built).</summary>
     public bool Challenge { get; init; }
 
+    /// <summary>
+    /// The computer's side plays from a script (the guided tutorial game): the computer opponent stays out, and the
+    /// marble counts are published when the board is built.
+    /// </summary>
+    public bool Scripted { get; init; }
+
     /// <summary>Marbles a side must push off to win.</summary>
     public int MarblesToPushOff { get; init; } = DefaultMarblesToPushOff;
 
@@ -53,13 +59,16 @@ public sealed record MatchMode
     public bool IsFriend => Kind == MatchKind.Friend;
 
     /// <summary>
-    /// The computer plays the second side: every game but real-time, ranked, one-device and friend games.
+    /// The computer plays the second side: every game but real-time, ranked, one-device, friend and scripted games.
     /// </summary>
-    public bool AgainstComputer => Kind == MatchKind.Computer && !Ranked;
+    public bool AgainstComputer => Kind == MatchKind.Computer && !Ranked && !Scripted;
 
-    /// <summary>The match as the set-up flags give it; <paramref name="victoryCondition"/> is the saved condition (0 to 5).</summary>
+    /// <summary>
+    /// The match as the set-up flags give it; <paramref name="victoryCondition"/> is the saved condition (0 to 5), and
+    /// <paramref name="tutorial"/> makes a game against the computer a scripted one.
+    /// </summary>
     public static MatchMode FromSetUp(bool isOnline, bool isFriend, bool islocal, bool isRanked, bool newAI,
-        int myOnlinePlayer, int initialPlayer, int puzzleType, int victoryCondition)
+        int myOnlinePlayer, int initialPlayer, int puzzleType, int victoryCondition, bool tutorial = false)
     {
         var kind = isOnline ? MatchKind.RealTime : isFriend ? MatchKind.Friend : islocal ? MatchKind.Local : MatchKind.Computer;
         return new MatchMode
@@ -70,6 +79,7 @@ public sealed record MatchMode
             LocalPlayer = myOnlinePlayer == 1 ? PlayerOrder.Player2 : PlayerOrder.Player1,
             FirstPlayer = initialPlayer == 1 ? PlayerOrder.Player2 : PlayerOrder.Player1,
             Challenge = puzzleType == (int)PuzzleType.Challenge,
+            Scripted = tutorial && kind == MatchKind.Computer && !isRanked,
             // A friend game is always played to six.
             MarblesToPushOff = kind == MatchKind.Friend ? DefaultMarblesToPushOff : PushOffFor(victoryCondition),
         };

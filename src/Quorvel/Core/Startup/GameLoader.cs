@@ -29,8 +29,8 @@ public interface IFriendGameLister
 /// <summary>
 /// The start-up loader of the boot scene. It brings the services up in order, plays the logo sequence, loads
 /// the five screen templates of the placed menu family and the equipped avatar and frame, and when both the
-/// logos and the data side are done plays the transition towards the main menu, once. On a player's first run
-/// it prepares the tutorial opponent.
+/// logos and the data side are done plays the transition out of the boot scene, once. On a player's first run
+/// it prepares the tutorial opponent and arms the tutorial game.
 /// </summary>
 public class GameLoader : Component
 {
@@ -135,7 +135,8 @@ public class GameLoader : Component
             }
             var g = global.global;
             g.oponent = new Player { playerID = "BOT", avatar = 0, frame = 0, playerName = "Opponent" };
-            if (sync.games == 0 && g.puzzleType == 1 && g.puzzleIndex == 0) g.isTutorial = true;
+            // The first game is the tutorial's own, whatever the match set-up points at.
+            if (sync.games == 0) g.isTutorial = true;
         }
         logos!.Play();
     }

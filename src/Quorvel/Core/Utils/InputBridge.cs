@@ -62,7 +62,7 @@ public class InputBridge : Component
     {
         var g = Global;
         return MatchMode.FromSetUp(g.isOnline, g.isFriend, g.islocal, g.isRanked, g.newAI, g.myOnlinePlayer, g.initialPlayer,
-            g.puzzleType, GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0);
+            g.puzzleType, GameGlobal.Instance.gameProgress.myProgress.data?.victoryCondition ?? 0, g.isTutorial);
     }
 
     /// <summary>The bridge, made with its object on first use.</summary>

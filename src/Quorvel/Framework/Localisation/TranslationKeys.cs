@@ -303,6 +303,14 @@ public static class TranslationKeys
     public const string Hint_Tab = "Hint_Tab";
     public const string Pause_Title = "Pause_Title";
 
+    // The guided tutorial's panels (beside the Tutorial_ keys above).
+    public const string Tutorial_Goal = "Tutorial_Goal";
+    public const string Tutorial_Select = "Tutorial_Select";
+    public const string Tutorial_Move = "Tutorial_Move";
+    public const string Tutorial_Confirm = "Tutorial_Confirm";
+    public const string Tutorial_Line = "Tutorial_Line";
+    public const string Tutorial_Side = "Tutorial_Side";
+
     /// <summary>The store section title of a catalogue type ("Custom_" + the type's member name).</summary>
     public static string Custom(string typeName) => "Custom_" + typeName;
 

@@ -81,6 +81,8 @@ public static class Icons
         ["delete"] = 0xE872,
         ["share"] = 0xE80D,
         ["arrow_forward"] = 0xE5C8,
+        ["school"] = 0xE80C,
+        ["touch_app"] = 0xE913,
     };
 
     public const string Back = "arrow_back";
@@ -148,6 +150,8 @@ public static class Icons
     public const string Delete = "delete";
     public const string Share = "share";
     public const string Forward = "arrow_forward";
+    public const string Tutorial = "school";
+    public const string Tap = "touch_app";
 
     static Font? font;
 

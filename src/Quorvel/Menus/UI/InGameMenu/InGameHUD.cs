@@ -159,7 +159,9 @@ public class InGameHUD : Component
             callbacksSet = true;
         }
         Lock();
-        MatchScreenSteps.BeginPlay(Node, bc);
+        // In the tutorial game the turn display answers the tutorial from the first turn change on, as on the touch
+        // match screen: lighting it at the begin would move the tutorial past its first panel.
+        if (!G.isTutorial) MatchScreenSteps.BeginPlay(Node, bc);
     }
 
     /// <summary>Pushed-off marbles fly towards the capturing side's card.</summary>
