@@ -31,8 +31,8 @@ public sealed class GridScreensTests : DesktopMenuTest
 
     ChallengeMenu OpenChallenges()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenChallengeMenuEvent>(null);
+        // As a player opens it: the title gives up its focus.
+        Menus().OnChallenges();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         return Find<ChallengeMenu>();
@@ -49,6 +49,9 @@ public sealed class GridScreensTests : DesktopMenuTest
         Stick(1, 0);
         Assert.Equal(5, c.index);
         Pad(GamepadButton.South);
+        // The press reached the challenge screen only: the title underneath opened nothing.
+        Assert.Equal((5, 1), (Global.puzzleIndex, Global.puzzleType));
+        Assert.Equal(new MenuPanel[] { c }, Node.FindObjectsOfType<MenuPanel>().Where(p => p.IsShown));
         c.btns[5].Click();
         Assert.Equal(2, asked.Count);
         Assert.Equal(1, GameEventUtils.ListenersOf<PopUpConfirmEvent>().Count(l => l.Method.Name == nameof(ChallengeMenu.OnConfirm)));
@@ -79,8 +82,7 @@ public sealed class GridScreensTests : DesktopMenuTest
 
     StoreMenu OpenStore()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenStoreMenuEvent>(null);
+        Menus().OnStore();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         return Find<StoreMenu>();

@@ -11,8 +11,8 @@ public sealed class PlayScreenTests : DesktopMenuTest
 {
     (PlayMenu play, PlayMenuPanel_Configuration conf) Open()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
+        // As a player opens it: the title gives up its focus.
+        Menus().OnSinglePlayer();
         Host.StepSeconds(0.4f, Coarse);
         var play = Find<PlayMenu>();
         var conf = Find<PlayMenuPanel_Configuration>();
@@ -155,7 +155,7 @@ public sealed class PlayScreenTests : DesktopMenuTest
         play.onCancel(0);
         Host.StepSeconds(0.4f, Coarse);
         Assert.False(play.inside);
-        GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
+        Find<MainMenu>().OnSinglePlayer();
         Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(PlayMenuPanel_Configuration.State.Single, conf.state);
         Assert.Equal("Param1", conf.current?.Name);
