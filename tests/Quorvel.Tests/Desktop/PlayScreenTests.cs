@@ -129,6 +129,18 @@ public sealed class PlayScreenTests : DesktopMenuTest
     }
 
     [Fact]
+    public void A_switch_from_the_keyboard_to_the_pad_leaves_only_the_first_picker_marked()
+    {
+        var (_, conf) = Open();
+        UseKeyboard();
+        Key_(Key.Down);
+        Assert.Equal(new[] { "Victory" }, Marked());
+        UsePad();
+        Assert.Equal("Param1", conf.current?.Name);
+        Assert.Equal(new[] { "Param1" }, Marked());
+    }
+
+    [Fact]
     public void A_step_of_a_picker_writes_the_saved_setting_in_memory_only()
     {
         var (_, conf) = Open();
