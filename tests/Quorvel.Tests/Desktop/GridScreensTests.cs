@@ -69,6 +69,24 @@ public sealed class GridScreensTests : DesktopMenuTest
     }
 
     [Fact]
+    public void Play_starts_the_chosen_challenge_that_the_preview_shows_after_the_focus_moved_on()
+    {
+        var c = OpenChallenges();
+        var previews = Listen<PreviewChangeChallengeEvent>();
+        var started = Listen<ToGameEvent>();
+        Stick(1, 0);
+        Pad(GamepadButton.South);
+        Pad(GamepadButton.South);
+        Assert.Equal(1, previews.Count);
+        Stick(1, 0);
+        Assert.Equal(2, c.index);
+        Assert.Equal(1, previews.Count);
+        Pad(GamepadButton.Start);
+        Assert.Equal(1, started.Count);
+        Assert.Equal((1, 1), (Global.puzzleIndex, Global.puzzleType));
+    }
+
+    [Fact]
     public void Closing_the_challenge_screen_resets_the_chosen_layout()
     {
         var c = OpenChallenges();
