@@ -37,6 +37,30 @@ public class DesktopMenuWindowTests
         }
     }
 
+    /// <summary>A gamepad the window library cannot see (none under Xvfb): kept plugged in, pressed one frame at a time.</summary>
+    sealed class Pad
+    {
+        readonly Queue<GamepadButton> queue = new();
+        GamepadButton? down;
+
+        public void Press(GamepadButton b) => queue.Enqueue(b);
+
+        public void Apply(InputState input)
+        {
+            input.SetGamepadConnected(0, true);
+            if (down is { } b)
+            {
+                input.SetGamepadButton(0, b, false);
+                down = null;
+            }
+            else if (queue.TryDequeue(out var next))
+            {
+                input.SetGamepadButton(0, next, true);
+                down = next;
+            }
+        }
+    }
+
     static void More(WindowHost w, int frames) => w.Run(w.FramesRun + frames);
 
     static void Shot(WindowHost w, string name) => w.SaveScreenshot(Path.Combine(Screenshots.Folder, name));
@@ -50,11 +74,31 @@ public class DesktopMenuWindowTests
         }
     }
 
-    /// <summary>The focused element of the screen that has focus shows its ring.</summary>
-    static void AssertFocusShown()
+    /// <summary>
+    /// One element of the shown screen is marked (<paramref name="under"/>: and one of the screen it covers), and a
+    /// marked element's ring is drawn on screen around it.
+    /// </summary>
+    static void AssertFocusShown(WindowHost w, bool under = false)
     {
+        WindowDriver.AssertDrawn(w);
         var marked = Node.FindObjectsOfType<CustomButton>().Where(b => b.IsMarked && b.IsInteractable()).ToList();
-        Assert.NotEmpty(marked);
+        Assert.True(marked.Count == (under ? 2 : 1), $"marked: {string.Join(", ", marked.Select(b => b.Name))}");
+        Assert.True(marked.Any(b => RingPixels(w, b) >= 4), $"no ring drawn around {string.Join(", ", marked.Select(b => b.Name))}");
+    }
+
+    /// <summary>How many pixels across the middle of each edge of a button's focus ring have the ring's colour.</summary>
+    static int RingPixels(WindowHost w, CustomButton button)
+    {
+        if (button.GetComponent<Quorvel.UI.Kit.ButtonLook>()?.focusRing is not { Enabled: true } ring) return 0;
+        var r = ring.rectTransform.ScreenRect;
+        int midX = (int)(r.x + r.width / 2), midY = (int)(r.y + r.height / 2);
+        var band = Enumerable.Range(0, 16).SelectMany(d => new[]
+        {
+            ((int)r.x + d, midY), ((int)r.xMax - 1 - d, midY), (midX, (int)r.y + d), (midX, (int)r.yMax - 1 - d),
+        });
+        var focus = Quorvel.UI.Kit.Palette.Focus;
+        static bool Near(float a, float b) => MathF.Abs(a - b) < 0.2f;
+        return w.SamplePixels(band).Count(c => Near(c.r, focus.r) && Near(c.g, focus.g) && Near(c.b, focus.b));
     }
 
     [Fact]
@@ -83,11 +127,11 @@ public class DesktopMenuWindowTests
             More(window, 10);
             // A key press switches to the keyboard and focuses the title's first entry.
             Press(window, keys, Key.Down, Key.Up);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-title-{tag}.png");
 
             Press(window, keys, Key.Enter);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-play-single-{tag}.png");
             if (!full)
             {
@@ -103,17 +147,17 @@ public class DesktopMenuWindowTests
             Press(window, keys, Key.Up, Key.E, Key.Right);
             Shot(window, $"desktop-play-challenge-{tag}.png");
             Press(window, keys, Key.Q, Key.Q, Key.C);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-play-themes-{tag}.png");
             Press(window, keys, Key.Backspace, Key.Backspace);
 
             Press(window, keys, Key.Down, Key.Enter);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-multiplayer-{tag}.png");
             Press(window, keys, Key.Backspace);
 
             Press(window, keys, Key.Down, Key.Down, Key.Enter);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-challenges-{tag}.png");
             Press(window, keys, Key.Right, Key.Down, Key.Enter);
             More(window, 10);
@@ -121,20 +165,20 @@ public class DesktopMenuWindowTests
             Press(window, keys, Key.Enter, Key.Backspace);
 
             Press(window, keys, Key.Down, Key.Down, Key.Down, Key.Enter);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-store-{tag}.png");
             Press(window, keys, Key.E, Key.Right);
             Shot(window, $"desktop-store-boards-{tag}.png");
             Press(window, keys, Key.Backspace);
 
             Press(window, keys, Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-settings-{tag}.png");
             Press(window, keys, Key.Down, Key.Right);
             Press(window, keys, Key.Backspace);
 
             Press(window, keys, Key.Tab);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-profile-{tag}.png");
             Press(window, keys, Key.Backspace);
 
@@ -143,6 +187,29 @@ public class DesktopMenuWindowTests
             Press(window, keys, Key.Escape);
             Assert.False(Application.quitRequested);
         }
+
+        // A press of the pad: the title's first entry takes the focus and the hints show the pad's buttons.
+        translate.language.Value = L.English;
+        Screen.SetResolution(1280, 720, false);
+        var pad = new Pad();
+        window.afterPoll = input =>
+        {
+            keys.Apply(input);
+            pad.Apply(input);
+        };
+        More(window, 2);
+        Quorvel.Inputs.InputManager.Instance.Player1!.Init(loop.Input.Gamepads[0]);
+        Press(window, keys, Key.Down);
+        pad.Press(GamepadButton.LeftTrigger);
+        More(window, 17);
+        AssertFocusShown(window);
+        Assert.Equal("SinglePlayer", Node.FindObjectsOfType<CustomButton>().Single(b => b.IsMarked && b.IsInteractable()).Name);
+        var hints = Node.FindObjectsOfType<ActionGlyph>().Where(g => g.icon == Quorvel.Core.Utils.IconType.Play).ToList();
+        Assert.NotEmpty(hints);
+        Assert.All(hints, g => Assert.Equal("A", g.Caption));
+        Shot(window, "desktop-title-pad-en.png");
+        Press(window, keys, Key.F9);
+        Assert.All(hints, g => Assert.Equal("Enter", g.Caption));
         Assert.DoesNotContain(Log.Errors, e => e.Message.Contains("failed", StringComparison.Ordinal) || e.Message.Contains("threw", StringComparison.Ordinal));
     }
 
@@ -182,10 +249,10 @@ public class DesktopMenuWindowTests
             More(window, 20);
             Shot(window, $"desktop-hud-{tag}.png");
             Press(window, keys, Key.Escape, Key.Down);
-            AssertFocusShown();
+            AssertFocusShown(window);
             Shot(window, $"desktop-pause-{tag}.png");
             Press(window, keys, Key.Down, Key.Enter);
-            AssertFocusShown();
+            AssertFocusShown(window, under: true);
             Shot(window, $"desktop-match-settings-{tag}.png");
             Press(window, keys, Key.Backspace, Key.Backspace);
         }

@@ -31,8 +31,8 @@ public sealed class GridScreensTests : DesktopMenuTest
 
     ChallengeMenu OpenChallenges()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenChallengeMenuEvent>(null);
+        // As a player opens it: the title gives up its focus.
+        Menus().OnChallenges();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         return Find<ChallengeMenu>();
@@ -49,6 +49,9 @@ public sealed class GridScreensTests : DesktopMenuTest
         Stick(1, 0);
         Assert.Equal(5, c.index);
         Pad(GamepadButton.South);
+        // The press reached the challenge screen only: the title underneath opened nothing.
+        Assert.Equal((5, 1), (Global.puzzleIndex, Global.puzzleType));
+        Assert.Equal(new MenuPanel[] { c }, Node.FindObjectsOfType<MenuPanel>().Where(p => p.IsShown));
         c.btns[5].Click();
         Assert.Equal(2, asked.Count);
         Assert.Equal(1, GameEventUtils.ListenersOf<PopUpConfirmEvent>().Count(l => l.Method.Name == nameof(ChallengeMenu.OnConfirm)));
@@ -66,6 +69,24 @@ public sealed class GridScreensTests : DesktopMenuTest
     }
 
     [Fact]
+    public void Play_starts_the_chosen_challenge_that_the_preview_shows_after_the_focus_moved_on()
+    {
+        var c = OpenChallenges();
+        var previews = Listen<PreviewChangeChallengeEvent>();
+        var started = Listen<ToGameEvent>();
+        Stick(1, 0);
+        Pad(GamepadButton.South);
+        Pad(GamepadButton.South);
+        Assert.Equal(1, previews.Count);
+        Stick(1, 0);
+        Assert.Equal(2, c.index);
+        Assert.Equal(1, previews.Count);
+        Pad(GamepadButton.Start);
+        Assert.Equal(1, started.Count);
+        Assert.Equal((1, 1), (Global.puzzleIndex, Global.puzzleType));
+    }
+
+    [Fact]
     public void Closing_the_challenge_screen_resets_the_chosen_layout()
     {
         var c = OpenChallenges();
@@ -79,8 +100,7 @@ public sealed class GridScreensTests : DesktopMenuTest
 
     StoreMenu OpenStore()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenStoreMenuEvent>(null);
+        Menus().OnStore();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         return Find<StoreMenu>();

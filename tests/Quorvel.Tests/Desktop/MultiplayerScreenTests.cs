@@ -10,8 +10,8 @@ public sealed class MultiplayerScreenTests : DesktopMenuTest
 {
     MPMenu Open()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenMultiPlayerMenuEvent>(null);
+        // As a player opens it: the title gives up its focus.
+        Menus().OnMultiplayer();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         return Find<MPMenu>();

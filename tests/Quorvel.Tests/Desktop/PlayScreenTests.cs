@@ -11,8 +11,8 @@ public sealed class PlayScreenTests : DesktopMenuTest
 {
     (PlayMenu play, PlayMenuPanel_Configuration conf) Open()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
+        // As a player opens it: the title gives up its focus.
+        Menus().OnSinglePlayer();
         Host.StepSeconds(0.4f, Coarse);
         var play = Find<PlayMenu>();
         var conf = Find<PlayMenuPanel_Configuration>();
@@ -129,6 +129,18 @@ public sealed class PlayScreenTests : DesktopMenuTest
     }
 
     [Fact]
+    public void A_switch_from_the_keyboard_to_the_pad_leaves_only_the_first_picker_marked()
+    {
+        var (_, conf) = Open();
+        UseKeyboard();
+        Key_(Key.Down);
+        Assert.Equal(new[] { "Victory" }, Marked());
+        UsePad();
+        Assert.Equal("Param1", conf.current?.Name);
+        Assert.Equal(new[] { "Param1" }, Marked());
+    }
+
+    [Fact]
     public void A_step_of_a_picker_writes_the_saved_setting_in_memory_only()
     {
         var (_, conf) = Open();
@@ -155,7 +167,7 @@ public sealed class PlayScreenTests : DesktopMenuTest
         play.onCancel(0);
         Host.StepSeconds(0.4f, Coarse);
         Assert.False(play.inside);
-        GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
+        Find<MainMenu>().OnSinglePlayer();
         Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(PlayMenuPanel_Configuration.State.Single, conf.state);
         Assert.Equal("Param1", conf.current?.Name);

@@ -14,9 +14,9 @@ public sealed class ProfileAndThemeTests : DesktopMenuTest
     public void The_theme_panel_writes_a_changed_theme_once_with_its_preview_event_and_opening_raises_nothing()
     {
         Sync.tableTheme = 2;
-        Menus();
+        var title = Menus();
         var previews = Listen<PreviewChangeTableEvent>();
-        GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
+        title.OnSinglePlayer();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         Pad(GamepadButton.North);

@@ -13,8 +13,8 @@ public sealed class SettingsScreenTests : DesktopMenuTest
 {
     OptionsMenu Open()
     {
-        Menus();
-        GameEventUtils.RaiseEvent<OpenOptionsMenuEvent>(null);
+        // As a player opens it: the title gives up its focus.
+        Menus().OnOptions();
         Host.StepSeconds(0.4f, Coarse);
         UsePad();
         return Find<OptionsMenu>();
@@ -74,7 +74,7 @@ public sealed class SettingsScreenTests : DesktopMenuTest
         Pad(GamepadButton.East);
         Assert.Equal(L.English, GameGlobal.Instance.translate.language.Value);
         Assert.False(Preferences.HasKey(StoredSettings.ScreenFormatKey));
-        GameEventUtils.RaiseEvent<OpenOptionsMenuEvent>(null);
+        Find<MainMenu>().OnOptions();
         Host.StepSeconds(0.4f, Coarse);
         Assert.Equal(nameof(L.English), s.language.CurrentOption);
     }

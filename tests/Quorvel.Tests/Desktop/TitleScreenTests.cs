@@ -90,6 +90,48 @@ public sealed class TitleScreenTests : DesktopMenuTest
     }
 
     [Fact]
+    public void One_entry_stays_marked_after_a_switch_from_the_keyboard_to_the_pad_and_after_settings_closed_with_the_pad()
+    {
+        Menus();
+        UseKeyboard();
+        for (int i = 0; i < 5; i++) Key_(Key.Down);
+        Assert.Equal(new[] { "Exit" }, Marked());
+        UsePad();
+        Assert.Equal(new[] { "SinglePlayer" }, Marked());
+
+        for (int i = 0; i < 4; i++) Stick(0, -1);
+        Assert.Equal(new[] { "Options" }, Marked());
+        Pad(GamepadButton.South);
+        Assert.True(Find<OptionsMenu>().IsShown);
+        Pad(GamepadButton.East);
+        Assert.False(Find<OptionsMenu>().IsShown);
+        Assert.Equal(new[] { "SinglePlayer" }, Marked());
+    }
+
+    [Fact]
+    public void The_action_hints_draw_the_caps_of_the_device_used_last()
+    {
+        Menus();
+        var hints = Node.FindObjectsOfType<Quorvel.Menus.UI.ActionGlyph>()
+            .Where(g => g.icon is Quorvel.Core.Utils.IconType.Play or Quorvel.Core.Utils.IconType.Profile).ToList();
+        Assert.NotEmpty(hints);
+        // The device switch, then the caption drawn on the Play and the Profile caps.
+        foreach (var (use, play, profile) in new (Action use, string play, string profile)[]
+                 {
+                     (UseKeyboard, "Enter", "Tab"), (UsePad, "A", "Sel"), (UseKeyboard, "Enter", "Tab"),
+                 })
+        {
+            use();
+            foreach (var g in hints)
+            {
+                var expected = g.icon == Quorvel.Core.Utils.IconType.Play ? play : profile;
+                Assert.Equal(expected, g.Caption);
+                Assert.Equal(expected, g.GetComponentInChildren<Quorvel.Engine.UI.Label>()?.text);
+            }
+        }
+    }
+
+    [Fact]
     public void Profile_from_the_focused_title_slides_it_away_only_at_full_opacity_and_brings_it_back_on_close()
     {
         var title = Menus();

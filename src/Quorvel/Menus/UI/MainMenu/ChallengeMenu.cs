@@ -31,6 +31,9 @@ public class ChallengeMenu : MenuPanel
     /// <summary>Position of the focused grid button.</summary>
     public int index;
 
+    /// <summary>Position of the chosen challenge: the one the preview shows and play starts.</summary>
+    public int chosen;
+
     bool confirming;
 
     static GlobalVariables Global => GameGlobal.Instance.global;
@@ -80,6 +83,7 @@ public class ChallengeMenu : MenuPanel
         marble?.SetValueWithoutNotification(sync.marbleTheme);
         PushBack(BackToMainMenu);
         index = 0;
+        chosen = 0;
         inside = true;
         // Without challenges the close button takes the focus, so a pad can still leave.
         current = btns.Count > 0 ? btns[0] : close;
@@ -110,6 +114,7 @@ public class ChallengeMenu : MenuPanel
     public void OnSelection(int position)
     {
         index = position;
+        chosen = position;
         Show(position);
         Global.puzzleIndex = position;
         Global.puzzleType = (int)PuzzleType.Challenge;
@@ -129,14 +134,14 @@ public class ChallengeMenu : MenuPanel
         this.RaiseEvent<ShowPopUpOK, string>(text);
     }
 
-    /// <summary>Play starts the chosen (or focused) challenge against the computer.</summary>
+    /// <summary>Play starts the chosen challenge (the one the preview shows) against the computer, wherever the focus is.</summary>
     public void DoPlay()
     {
         play?.SetInteractable(true);
         play?.Up();
         if (btns.Count == 0) return;
         inside = false;
-        ChallengeSetUp.Write(Math.Clamp(index, 0, btns.Count - 1));
+        ChallengeSetUp.Write(Math.Clamp(chosen, 0, btns.Count - 1));
         this.RaiseEvent<ToGameEvent>();
     }
 

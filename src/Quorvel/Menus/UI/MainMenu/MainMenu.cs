@@ -181,6 +181,8 @@ public class MainMenu : MenuPanel
     public void OnOpen()
     {
         SetActive(true);
+        // The entry that opened the screen closing now may still be highlighted (Options, with the pad).
+        if (current != SinglePlayer) current?.Deselected();
         current = SinglePlayer;
         inside = true;
         if (PadOrKeyboard) SinglePlayer?.Selected();

@@ -201,7 +201,7 @@ public abstract class MenuPanel : Component
 
     /// <summary>
     /// A change of input device: leaving the gamepad deselects; a switch to the gamepad or the keyboard focuses
-    /// and selects the first element and locks.
+    /// and selects the first element (the element focused before loses its highlight) and locks.
     /// </summary>
     public virtual void InputChange(ValidInputs mode)
     {
@@ -209,6 +209,7 @@ public abstract class MenuPanel : Component
         last = mode;
         if (mode is ValidInputs.GAMEPAD or ValidInputs.KEYBOARD && inside && FirstElement is { } first)
         {
+            if (current != first) current?.Deselected();
             current = first;
             first.Selected();
             if (RaisesHexMarker) this.RaiseEvent<HexSelectionChangeEvent, Node>(first.Node);

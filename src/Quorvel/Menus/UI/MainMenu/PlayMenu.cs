@@ -232,6 +232,7 @@ public abstract class PlayMenuPanel : Component
         last = mode;
         if (mode is ValidInputs.GAMEPAD or ValidInputs.KEYBOARD && inside && FirstElement is { } first)
         {
+            if (current != first) current?.Deselected();
             current = first;
             first.Selected();
             AfterFirstFocus();
