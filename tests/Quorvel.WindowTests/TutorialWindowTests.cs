@@ -5,6 +5,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.Raylib;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
+using Quorvel.Menus.UI.InGameMenu;
 using Quorvel.Scenes;
 using Quorvel.Scenes.Screens;
 using static Quorvel.WindowTests.WindowDriver;
@@ -42,25 +43,51 @@ public class TutorialWindowTests
         More(w, 6);
     }
 
-    static void TapCell(WindowHost w, WindowDriver.Mouse mouse, Coords c)
+    /// <summary>A cell's centre on screen: its marble's, when one stands there.</summary>
+    static Vector2 OnScreen(Coords c)
     {
         var view = Node.FindObjectOfType<BoardController>()!.View!;
         Vector3 world = view.GetPieces(c) is { Count: > 0 } list
             ? list[0].Transform.TransformPoint(list[0].hitCenter)
             : view.conf!.GetSlot(c)!.Transform.Position;
         var s = Camera.main!.WorldToScreenPoint(world, Screen.width, Screen.height);
-        mouse.Click(new Vector2(s.X, s.Y));
+        return new Vector2(s.X, s.Y);
+    }
+
+    static void TapCell(WindowHost w, WindowDriver.Mouse mouse, Coords c)
+    {
+        mouse.Click(OnScreen(c));
         More(w, 4);
     }
 
+    static bool Overlap(Rect a, Rect b) => a.Intersect(b) is { width: > 0, height: > 0 };
+
+    /// <summary>The panel shown covers no cell of the board, nor the desktop match screen's side panels and pause button.</summary>
+    static void AssertPanelClear(string shape)
+    {
+        var panel = Manager.Current!.GetComponent<RectTransform>()!.ScreenRect;
+        // Each cell as the square about its centre, half the distance to its neighbour each way.
+        float r = Vector2.Distance(OnScreen(new Coords(4, 4)), OnScreen(new Coords(4, 5))) / 2;
+        for (int row = 0; row < 9; row++)
+            for (int col = 0; new Coords(row, col).Valid(); col++)
+            {
+                var p = OnScreen(new Coords(row, col));
+                Assert.False(Overlap(panel, new Rect(p.X - r, p.Y - r, 2 * r, 2 * r)), $"{shape}: the panel {panel} covers the cell {row},{col} at {p}");
+            }
+        var hud = Node.FindObjectOfType<InGameHUD>()!;
+        foreach (var part in new Component?[] { hud.remote, hud.local, hud.options })
+            Assert.False(Overlap(panel, part!.GetComponent<RectTransform>()!.ScreenRect), $"{shape}: the panel {panel} covers {part.Node.Name}");
+    }
+
     /// <summary>A shot in an odd shape (a wide window unless told), then back to the family's shape.</summary>
-    static void Wide(WindowHost w, string name, int width = 1000, int height = 560)
+    static void Wide(WindowHost w, string name, int width = 1000, int height = 560, Action? check = null)
     {
         var (familyW, familyH) = (Screen.width, Screen.height);
         Resize(w, Fit(width, height).w, Fit(width, height).h);
         More(w, 20);
         AssertDrawn(w);
         Shot(w, name);
+        check?.Invoke();
         Resize(w, familyW, familyH);
         More(w, 10);
     }
@@ -166,7 +193,8 @@ public class TutorialWindowTests
         UntilPanel(window, 3);
         AssertDrawn(window);
         Shot(window, $"tutorial-desktop-move-{tag}.png");
-        Wide(window, $"tutorial-desktop-move-tall-{tag}.png", 760, 900);
+        AssertPanelClear("wide");
+        Wide(window, $"tutorial-desktop-move-tall-{tag}.png", 760, 900, () => AssertPanelClear("tall"));
         TapCell(window, mouse, data.moves[0].last);
         UntilPanel(window, 4);
         Shot(window, $"tutorial-desktop-confirm-{tag}.png");

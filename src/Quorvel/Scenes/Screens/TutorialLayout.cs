@@ -6,6 +6,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Inputs;
 using Quorvel.Menus.UI;
 using Quorvel.Menus.UI.InGameMenu;
+using Quorvel.Scenes.Screens.Desktop;
 using Quorvel.UI.Kit;
 
 namespace Quorvel.Scenes.Screens;
@@ -13,11 +14,12 @@ namespace Quorvel.Scenes.Screens;
 /// <summary>
 /// Places the tutorial panel shown so that the cells it talks about stay in view, and points at the one cell to
 /// tap. In a tall window the panel stands between the match screen's bands, on the far side of the board from those
-/// cells (above them or below, whichever side has more room); a panel about no cells covers the opponent's band. In
-/// a wide window it stands in the free middle of the match screen's side column, level with the cells. Either
-/// family's match screen gives the bands (its two side panels and its move buttons). A hand points
-/// at the cell the tutorial marked, tapping. The panel is placed again when it, its cells or the window change. The
-/// Next key presses a shown panel's button.
+/// cells (above them or below, whichever side has more room); a panel about no cells covers the opponent's band. The
+/// desktop screen's board fills the room between its bands: there the panel stands below the opponent's panel and the
+/// board moves down out of its way. In a wide window it stands in the free middle of the match screen's side column,
+/// level with the cells. Either family's match screen gives the bands (its two side panels and its move buttons). A
+/// hand points at the cell the tutorial marked, tapping. The panel is placed again when it, its cells or the window
+/// change. The Next key presses a shown panel's button.
 /// </summary>
 public sealed class TutorialLayout : Component
 {
@@ -35,6 +37,7 @@ public sealed class TutorialLayout : Component
     BoardController? board;
     MatchHudLayout? hud;
     InGameHUD? desktop;
+    DesktopHudLayout? desktopLayout;
     InputManager? input;
     (TutorialPanel? panel, int focus, int w, int h, bool wide) placed;
     float radius = 60;
@@ -91,6 +94,8 @@ public sealed class TutorialLayout : Component
         var free = FreeArea(size);
         var bands = Bands();
         bool wide = bands is { wide: true };
+        // The desktop screen's board moves out of the panel's way in a tall window.
+        bool makesRoom = !wide && hud is null && desktopLayout is { IsDestroyed: false };
         float width = wide ? free.width : MathF.Min(TutorialScreen.PanelWidth, free.width);
         rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
         if (panel.GetComponent<VerticalLayoutGroup>() is { } layout)
@@ -113,6 +118,7 @@ public sealed class TutorialLayout : Component
             var focus = Bounds(cells, radius);
             FocusRect = focus;
             if (wide) y = Math.Clamp(focus.y + focus.height / 2 - h / 2, free.y, MathF.Max(free.y, free.yMax - h));
+            else if (makesRoom) y = Top(size);
             else y = Tall(size, Top(size), free, focus, h);
         }
         // Over the opponent's band the panel covers all of it, its content in the middle.
@@ -128,6 +134,7 @@ public sealed class TutorialLayout : Component
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = new Vector2(x + width / 2, y + h / 2);
         PanelRect = new Rect(x, y, width, h);
+        if (desktopLayout is { IsDestroyed: false } room) room.TopCover = makesRoom ? y + h + Gap : 0;
     }
 
     /// <summary>
@@ -177,6 +184,7 @@ public sealed class TutorialLayout : Component
         if (hud is not null) return (hud.remote, hud.local, hud.moves, hud.Wide);
         if (desktop is { IsDestroyed: true }) desktop = null;
         desktop ??= Node.FindObjectOfType<InGameHUD>();
+        if (desktop is not null && desktopLayout is null or { IsDestroyed: true }) desktopLayout = desktop.GetComponent<DesktopHudLayout>();
         if (desktop is { remote: { } r, local: { } l } && r.GetComponent<RectTransform>() is { } remote && l.GetComponent<RectTransform>() is { } local)
             return (remote, local, local, Screen.width >= Screen.height * MatchHudLayout.WideAspect);
         return null;
@@ -256,5 +264,6 @@ public sealed class TutorialLayout : Component
     protected override void OnDestroy()
     {
         if (input is { IsDestroyed: false }) input.OnPlayerNext -= OnNextKey;
+        if (desktopLayout is { IsDestroyed: false }) desktopLayout.TopCover = 0;
     }
 }

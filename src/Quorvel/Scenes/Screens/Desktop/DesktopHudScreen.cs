@@ -82,22 +82,39 @@ public static class DesktopHudScreen
 
 /// <summary>
 /// Keeps the board clear of the screen's panels, again whenever the window's size changes: beside them in a wide
-/// window, between the top and bottom bands (where the panels and buttons stand in the corners) in a narrower one.
+/// window, between the top and bottom bands (where the panels and buttons stand in the corners) in a narrower one,
+/// and there below whatever stands over the top of the board's place (<see cref="TopCover"/>).
 /// </summary>
 public sealed class DesktopHudLayout : Component
 {
     public InGameHUD hud = null!;
 
     int width = -1, height = -1;
-    bool revealed;
+    bool revealed, moved;
+    float topCover;
     BoardCamera? boardCamera;
+
+    /// <summary>
+    /// How far down from the top of the canvas a panel laid over the match covers it (canvas units, 0 for none): in
+    /// a narrower window the board keeps below it.
+    /// </summary>
+    public float TopCover
+    {
+        get => topCover;
+        set
+        {
+            moved |= value != topCover;
+            topCover = value;
+        }
+    }
 
     protected override void LateUpdate()
     {
         bool shown = hud is { IsDestroyed: false, cg: { interactable: true } };
         bool justShown = shown && !revealed;
         revealed |= shown;
-        if (Screen.width == width && Screen.height == height && !justShown) return;
+        if (Screen.width == width && Screen.height == height && !justShown && !moved) return;
+        moved = false;
         width = Screen.width;
         height = Screen.height;
         var r = Kit.PortraitReference;
@@ -109,7 +126,7 @@ public sealed class DesktopHudLayout : Component
         else
         {
             float band = (MatchHudScreen.PanelHeight + 2 * m) / units.Y;
-            boardCamera?.SetInsets(band, band, 0);
+            boardCamera?.SetInsets(MathF.Max(band, topCover / units.Y), band, 0);
         }
         if (revealed) hud.PlaceFlyOutDestinations();
     }
