@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using QK_events;
 using Quorvel.Engine;
-using Quorvel.Menus.UI.MainMenu;
-using Quorvel.Scenes;
 
 namespace Quorvel.Bench;
 
@@ -16,16 +14,7 @@ public class DesktopMenuBench
     HeadlessHost host = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
-        Preferences.Reload();
-        Preferences.SetInt(IDFA.PreferenceKey, 1);
-        host = new HeadlessHost(1280, 720);
-        GameScenes.Boot(host.Loop, MenuFamily.Desktop);
-        for (int i = 0; i < 2000 && Node.FindObjectOfType<MainMenu>() is null; i++) host.Step();
-        host.StepSeconds(3);
-    }
+    public void Setup() => host = BenchSetup.DesktopTitle();
 
     [Benchmark]
     public void TitleScreenFrame() => host.Step();
@@ -43,13 +32,7 @@ public class DesktopPlayScreenBench
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
-        Preferences.Reload();
-        Preferences.SetInt(IDFA.PreferenceKey, 1);
-        host = new HeadlessHost(1280, 720);
-        GameScenes.Boot(host.Loop, MenuFamily.Desktop);
-        for (int i = 0; i < 2000 && Node.FindObjectOfType<MainMenu>() is null; i++) host.Step();
-        host.StepSeconds(3);
+        host = BenchSetup.DesktopTitle();
         GameEventUtils.RaiseEvent<OpenSinglePlayerMenuEvent>(null);
         host.StepSeconds(1);
     }

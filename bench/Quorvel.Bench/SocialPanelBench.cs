@@ -49,9 +49,7 @@ public class SocialPanelBench
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
-        Preferences.Reload();
-        Preferences.SetInt(IDFA.PreferenceKey, 1);
+        BenchSetup.FreshPlayer();
         host = new HeadlessHost(540, 960);
         Screen.SetSize(540, 960);
         GameScenes.Boot(host.Loop, MenuFamily.Touch);

@@ -20,9 +20,7 @@ public class MenuFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
-        Preferences.Reload();
-        Preferences.SetInt(IDFA.PreferenceKey, 1);
+        BenchSetup.FreshPlayer();
         host = new HeadlessHost(540, 960);
         GameScenes.Boot(host.Loop, MenuFamily.Touch);
         for (int i = 0; i < 2000 && Node.FindByName(MainMenuScreens.TouchRoot) is null; i++) host.Step();
@@ -81,9 +79,7 @@ public static class StartupTime
     public static int Once(string mode)
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-start").FullName);
-        Preferences.Reload();
-        Preferences.SetInt(IDFA.PreferenceKey, 1);
+        BenchSetup.FreshPlayer("quorvel-start");
         double seconds = double.NaN;
         if (mode == "window")
         {

@@ -7,8 +7,6 @@ using Quorvel.Core;
 using Quorvel.Core.Model;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
-using Quorvel.Engine.Feedbacks;
-using Quorvel.Engine.Tweening;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Inputs;
@@ -24,43 +22,21 @@ namespace Quorvel.Menus.UI.InGameMenu;
 /// button), decides the winner and has the result booked and saved with the game's coin reward, and asks for the
 /// win panel. Leaving and restarting belong to the pause menu.
 /// </summary>
-public class InGameHUD : Component
+public class InGameHUD : MatchScreen
 {
-    public const float FadeSeconds = 0.25f;
-    public const float DecisionDelay = 0.5f;
     public const float OpponentLeftDelay = 1f;
 
-    public CustomButton? options, Undo, Next;
-    public InGamePlayerHUD? local, remote;
-    /// <summary>The return to the menu; playing it leaves the match.</summary>
-    public FeedbackPlayer? mainMenu;
-    public BoardController? bc;
-    public CanvasGroup? cg;
+    public CustomButton? options;
     /// <summary>The button being pressed from the keyboard or the gamepad.</summary>
     public CustomButton? current;
     /// <summary>The screen takes keyboard and gamepad presses (not while the pause menu is open, nor after the end).</summary>
     public bool inside;
     public float nextInteraction;
-    public Camera? cam;
 
-    /// <summary>This match's time control: the saved one (none in a friend game).</summary>
-    public TimeLimit timeLimit;
+    bool leftListening, callbacksSet;
 
-    /// <summary>Books the result: the one booker of every match screen, paying this screen's coin reward.</summary>
-    public MatchResultBooker booker = new() { PaysReward = true };
-
-    MatchDecision? decision;
-    bool ending, resultBooked, beginListening, leftListening, callbacksSet;
-    IObserver? pendingObserver;
-    InputManager? input;
-
-    static GlobalVariables G => GameGlobal.Instance.global;
-
-    /// <summary>What the decision gave, once it ran.</summary>
-    public MatchDecision? Decision => decision;
-
-    /// <summary>The game is over (the decision is due or done).</summary>
-    public bool IsOver => ending;
+    /// <summary>This screen's booker pays the game's coin reward.</summary>
+    public InGameHUD() : base(new MatchResultBooker { PaysReward = true }) { }
 
     bool LockPassed => Time.time > nextInteraction;
 
@@ -82,14 +58,7 @@ public class InGameHUD : Component
         Undo?.onClick.AddListener(OnUndo);
         Next?.onClick.AddListener(OnNext);
 
-        bc ??= Node.FindObjectOfType<BoardController>();
-        if (bc is not null)
-        {
-            bc.isGameOver.Value = true;
-            pendingObserver = bc.Core.Pending.Observe(OnPendingMove);
-        }
-        else Log.Error("The match screen found no board controller");
-        ShowMoveButtons(false);
+        FindBoard();
 
         this.RegisterListener<GameOverEvent>(OnGameOver);
         this.RegisterListener<CameraOnPositionEvent>(DoMatchBegin);
@@ -102,53 +71,14 @@ public class InGameHUD : Component
         }
         (input ??= InputManager.Instance).OnInputModeChange += InputChange;
 
-        timeLimit = g.isFriend ? TimeLimit.No_Limit : (TimeLimit)(GameGlobal.Instance.gameProgress.myProgress.data?.timeLimit ?? 0);
-        var me = g.myOnlinePlayer == (int)PlayerOrder.Player2 ? PlayerOrder.Player2 : PlayerOrder.Player1;
-        if (local is not null)
-        {
-            local.player = me;
-            local.timeLimit = timeLimit;
-        }
-        if (remote is not null)
-        {
-            remote.player = Utils.NextPlayer(me);
-            remote.timeLimit = timeLimit;
-        }
+        SeatPlayers();
     }
-
-    protected override void Start() => StartCoroutine(MatchScreenSteps.OrientBoard(bc, () => local?.player));
 
     // Match begin ---------------------------------------------------------------------------------------------
 
-    /// <summary>The intro camera stands: the screen fades in, then the begin banner is asked for.</summary>
-    public void DoMatchBegin()
-    {
-        this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
-        cam = MatchScreenSteps.MatchCamera();
-        this.RegisterListener<GameBeginEvent>(Prepare);
-        beginListening = true;
-        if (cg is null)
-        {
-            Revealed();
-            return;
-        }
-        cg.TweenAlpha(1, FadeSeconds).SetTarget(this).OnComplete(Revealed);
-    }
-
-    void Revealed()
-    {
-        if (IsDestroyed || IsDestroying) return;
-        if (cg is not null) cg.interactable = true;
-        if (bc is not null) bc.isGameOver.Value = true;
-        this.RaiseEvent<ShowBeginEvent>();
-        PlaceFlyOutDestinations();
-    }
-
     /// <summary>The board has opened: keyboard and pad presses are taken, and the turn indicators light.</summary>
-    public void Prepare()
+    protected override void BeginPlay()
     {
-        this.UnregisterListener<GameBeginEvent>(Prepare);
-        beginListening = false;
         inside = true;
         var manager = input ??= InputManager.Instance;
         if (!callbacksSet)
@@ -164,27 +94,16 @@ public class InGameHUD : Component
         if (!G.isTutorial) MatchScreenSteps.BeginPlay(Node, bc);
     }
 
-    /// <summary>Pushed-off marbles fly towards the capturing side's card.</summary>
-    public void PlaceFlyOutDestinations() =>
-        MatchScreenSteps.PlaceFlyOutDestinations(bc, PanelOf(PlayerOrder.Player1), PanelOf(PlayerOrder.Player2));
-
-    /// <summary>The side panel of a seat.</summary>
-    public InGamePlayerHUD? PanelOf(PlayerOrder seat) => local?.player == seat ? local : remote?.player == seat ? remote : null;
-
     // Presses -------------------------------------------------------------------------------------------------
 
     /// <summary>Undo and Next are offered exactly while a move waits for its confirmation.</summary>
-    void OnPendingMove(Move? pending) => ShowMoveButtons(pending is not null);
+    protected override void OnPendingMove(Move? pending) => ShowMoveButtons(pending is not null);
 
-    void ShowMoveButtons(bool show)
+    protected override void ShowMoveButtons(bool show)
     {
         Undo?.Node.SetActive(show);
         Next?.Node.SetActive(show);
     }
-
-    public void OnNext() => this.RaiseEvent<NextPressedEvent>();
-
-    public void OnUndo() => this.RaiseEvent<UndoPressedEvent>();
 
     /// <summary>Opens the pause menu; the screen takes no presses until it closes.</summary>
     public void OnOptions()
@@ -283,31 +202,11 @@ public class InGameHUD : Component
         Invoke(nameof(GameOver), DecisionDelay);
     }
 
-    /// <summary>How the match stands now, for the decision.</summary>
-    public MatchEnding CurrentEnding() =>
-        MatchScreenSteps.Ending(PanelOf(PlayerOrder.Player1), PanelOf(PlayerOrder.Player2), timeLimit, local?.player ?? PlayerOrder.Player1);
-
-    /// <summary>Decides the game and has it booked with its coin reward; a decided game asks for the win panel.</summary>
-    public virtual void GameOver()
-    {
-        if (resultBooked) return;
-        resultBooked = true;
-        var d = booker.BookGameOver(CurrentEnding());
-        decision = d;
-        if (!d.Decided) return;
-        var opponentId = remote?.oponent?.playerRef?.playerID ?? "";
-        var playerId = local?.view?.playerRef?.playerID ?? "";
-        this.RaiseEvent<ShowWinPanelEvent, string, string, bool>(opponentId, playerId, d.LocalWon);
-    }
-
     // Destruction ---------------------------------------------------------------------------------------------
 
     protected override void OnDestroy()
     {
-        CancelInvoke();
-        Tweens.Kill(this);
-        pendingObserver?.Dispose();
-        pendingObserver = null;
+        ReleaseMatch();
         if (input is { IsDestroyed: false })
         {
             input.OnPlayerNext -= DoNext;
@@ -316,10 +215,8 @@ public class InGameHUD : Component
             input.RemoveCallbacks(onAccept, onCancel, onStart, onMove);
         }
         this.UnregisterListener<GameOverEvent>(OnGameOver);
-        this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
         this.UnregisterListener<CloseOptionsInGameEvent>(BackInside);
         this.UnregisterListener<PlayerDisconnectedEvent>(OnPlayerDisconnectedEvent);
-        if (beginListening) this.UnregisterListener<GameBeginEvent>(Prepare);
         if (leftListening) this.UnregisterListener<PopUpConfirmEvent>(BackToMainConfirmed);
     }
 }

@@ -9,8 +9,6 @@ using Quorvel.Core.Model;
 using Quorvel.Core.Tools;
 using Quorvel.Core.Utils;
 using Quorvel.Engine;
-using Quorvel.Engine.Feedbacks;
-using Quorvel.Engine.Tweening;
 using Quorvel.Engine.UI;
 using Quorvel.Framework;
 using Quorvel.Inputs;
@@ -25,10 +23,8 @@ namespace Quorvel.Menus.UI.InGameMenu;
 /// and turns a disconnection time-out into the end of the game, decides the winner and has the result booked and
 /// saved, asks for the win panel and leads back to the menu.
 /// </summary>
-public class InGameMobileHUD : Component
+public class InGameMobileHUD : MatchScreen
 {
-    public const float FadeSeconds = 0.25f;
-    public const float DecisionDelay = 0.5f;
     public const float TimeOutDecisionDelay = 3f;
     public const float LeaveDelay = 1f;
     public const float HeartbeatSeconds = 1f;
@@ -36,40 +32,17 @@ public class InGameMobileHUD : Component
     /// <summary>Clocks after a disconnection time-out: the disconnected side's 0 s, the other's 120 s.</summary>
     public const float TimeOutWinnerClock = 120f;
 
-    public CustomButton? Undo;
-    public CustomButton? Next;
     public CustomButton? Close;
-    public InGamePlayerHUD? local;
-    public InGamePlayerHUD? remote;
-    public BoardController? bc;
-    public CanvasGroup? cg;
-    /// <summary>The return to the menu; playing it leaves the match.</summary>
-    public FeedbackPlayer? mainMenu;
-    public Camera? cam;
     /// <summary>Carries the emote chooser.</summary>
     public Node? emoteList;
 
-    /// <summary>This match's time control: the saved one (none in a friend game); a disconnection time-out forces five minutes for this match only.</summary>
-    public TimeLimit timeLimit;
+    bool leaving, undoPushed, heartbeat, friendListening, leaveListening;
 
-    /// <summary>Books the result (the same booker serves every match screen).</summary>
-    public MatchResultBooker booker = new();
-
-    MatchDecision? decision;
-    bool ending, resultBooked, leaving, undoPushed, heartbeat, friendListening, beginListening, leaveListening;
-    IObserver? pendingObserver;
-    InputManager? input;
-
-    static GlobalVariables G => GameGlobal.Instance.global;
-
-    /// <summary>What the decision gave, once it ran.</summary>
-    public MatchDecision? Decision => decision;
+    /// <summary>The touch screens pay no coins at the end of a game.</summary>
+    public InGameMobileHUD() : base(new MatchResultBooker()) { }
 
     /// <summary>The winner, once decided.</summary>
     public PlayerOrder? Winner => decision?.Winner;
-
-    /// <summary>The game is over (the decision is due or done).</summary>
-    public bool IsOver => ending;
 
     /// <summary>The player is on the way back to the menu.</summary>
     public bool IsLeaving => leaving;
@@ -95,14 +68,7 @@ public class InGameMobileHUD : Component
         Next?.onClick.AddListener(OnNext);
         Close?.onClick.AddListener(OnClose);
 
-        bc ??= Node.FindObjectOfType<BoardController>();
-        if (bc is not null)
-        {
-            bc.isGameOver.Value = true;
-            pendingObserver = bc.Core.Pending.Observe(OnPendingMove);
-        }
-        else Log.Error("The match screen found no board controller");
-        ShowMoveButtons(false);
+        FindBoard();
 
         this.RegisterListener<GameOverEvent>(OnGameOver);
         this.RegisterListener<PlayerDisconnectedEvent>(OnPlayerDisconnectedEvent);
@@ -120,18 +86,7 @@ public class InGameMobileHUD : Component
         }
         g.isDisconection = false;
 
-        timeLimit = g.isFriend ? TimeLimit.No_Limit : (TimeLimit)(GameGlobal.Instance.gameProgress.myProgress.data?.timeLimit ?? 0);
-        var me = g.myOnlinePlayer == (int)PlayerOrder.Player2 ? PlayerOrder.Player2 : PlayerOrder.Player1;
-        if (local is not null)
-        {
-            local.player = me;
-            local.timeLimit = timeLimit;
-        }
-        if (remote is not null)
-        {
-            remote.player = Utils.NextPlayer(me);
-            remote.timeLimit = timeLimit;
-        }
+        SeatPlayers();
 
         if (g.isOnline || g.isRanked)
         {
@@ -161,62 +116,24 @@ public class InGameMobileHUD : Component
         this.RaiseEvent<GameStartedEvent>();
     }
 
-    protected override void Start() => StartCoroutine(MatchScreenSteps.OrientBoard(bc, () => local?.player));
-
     // Match begin ---------------------------------------------------------------------------------------------
 
-    /// <summary>The intro camera stands: the screen fades in, then the begin banner is asked for.</summary>
-    public void DoMatchBegin()
-    {
-        this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
-        cam = MatchScreenSteps.MatchCamera();
-        if (!G.isTutorial)
-        {
-            this.RegisterListener<GameBeginEvent>(Prepare);
-            beginListening = true;
-        }
-        if (cg is null)
-        {
-            Revealed();
-            return;
-        }
-        cg.TweenAlpha(1, FadeSeconds).SetTarget(this).OnComplete(Revealed);
-    }
-
-    void Revealed()
-    {
-        if (IsDestroyed || IsDestroying) return;
-        if (cg is not null) cg.interactable = true;
-        if (bc is not null) bc.isGameOver.Value = true;
-        this.RaiseEvent<ShowBeginEvent>();
-        PlaceFlyOutDestinations();
-    }
+    /// <summary>The tutorial game begins play on its own.</summary>
+    protected override bool AwaitsBegin => !G.isTutorial;
 
     /// <summary>The board has opened: the turn indicators light, and a friend game's newest move plays.</summary>
-    public void Prepare()
-    {
-        this.UnregisterListener<GameBeginEvent>(Prepare);
-        beginListening = false;
-        MatchScreenSteps.BeginPlay(Node, bc);
-    }
-
-    /// <summary>Pushed-off marbles fly towards the capturing side's card.</summary>
-    public void PlaceFlyOutDestinations() =>
-        MatchScreenSteps.PlaceFlyOutDestinations(bc, PanelOf(PlayerOrder.Player1), PanelOf(PlayerOrder.Player2));
-
-    /// <summary>The side panel of a seat.</summary>
-    public InGamePlayerHUD? PanelOf(PlayerOrder seat) => local?.player == seat ? local : remote?.player == seat ? remote : null;
+    protected override void BeginPlay() => MatchScreenSteps.BeginPlay(Node, bc);
 
     // Undo and Next -------------------------------------------------------------------------------------------
 
-    void OnPendingMove(Move? pending)
+    protected override void OnPendingMove(Move? pending)
     {
         if (bc is null) return;
         bool show = pending is not null && (!bc.Mode.ComputerConfirms || bc.Core.SideToMove.Value == PlayerOrder.Player1);
         ShowMoveButtons(show);
     }
 
-    void ShowMoveButtons(bool show)
+    protected override void ShowMoveButtons(bool show)
     {
         Undo?.Node.SetActive(show);
         Next?.Node.SetActive(show);
@@ -231,10 +148,6 @@ public class InGameMobileHUD : Component
             this.RaiseEvent<PopBackActionEvent>();
         }
     }
-
-    public void OnNext() => this.RaiseEvent<NextPressedEvent>();
-
-    public void OnUndo() => this.RaiseEvent<UndoPressedEvent>();
 
     void OnPadNext(int player)
     {
@@ -452,22 +365,12 @@ public class InGameMobileHUD : Component
         else Invoke(nameof(GameOver), DecisionDelay);
     }
 
-    /// <summary>How the match stands now, for the decision.</summary>
-    public MatchEnding CurrentEnding() =>
-        MatchScreenSteps.Ending(PanelOf(PlayerOrder.Player1), PanelOf(PlayerOrder.Player2), timeLimit, local?.player ?? PlayerOrder.Player1);
-
     /// <summary>Decides the game and books the result; a decided game asks for the win panel.</summary>
-    public void GameOver()
+    public override void GameOver()
     {
         if (resultBooked) return;
-        resultBooked = true;
         Log.Diagnostic("Entro game over");
-        var d = booker.BookGameOver(CurrentEnding());
-        decision = d;
-        if (!d.Decided) return;
-        var opponentId = remote?.oponent?.playerRef?.playerID ?? "";
-        var playerId = local?.view?.playerRef?.playerID ?? "";
-        this.RaiseEvent<ShowWinPanelEvent, string, string, bool>(opponentId, playerId, d.LocalWon);
+        base.GameOver();
     }
 
     // Emotes --------------------------------------------------------------------------------------------------
@@ -512,12 +415,9 @@ public class InGameMobileHUD : Component
     {
         var g = G;
         if (heartbeat) CancelInvoke(nameof(SendPing));
-        CancelInvoke();
-        Tweens.Kill(this);
+        ReleaseMatch();
         if (g.isFriend && remote?.oponent?.playerRef?.playerID is { Length: > 0 } id)
             SocialManager.Instance.currentMultiplayer?.SendChatMessage(PrivateChatMessage.FriendDisconnected, id, true);
-        pendingObserver?.Dispose();
-        pendingObserver = null;
         if (input is { IsDestroyed: false })
         {
             input.OnPlayerNext -= OnPadNext;
@@ -525,12 +425,10 @@ public class InGameMobileHUD : Component
         }
         this.UnregisterListener<GameOverEvent>(OnGameOver);
         this.UnregisterListener<PlayerDisconnectedEvent>(OnPlayerDisconnectedEvent);
-        this.UnregisterListener<CameraOnPositionEvent>(DoMatchBegin);
         if (leaveListening) this.UnregisterListener<PlayerLeaveGameEvent>(ShowLeaveMessage);
         this.UnregisterListener<OnTimeOut, bool>(PrepareGameOver);
         this.UnregisterListener<OnPlayerReconnect>(ContinueGame);
         this.UnregisterListener<SendEmoteEvent, int>(SendEmote);
-        if (beginListening) this.UnregisterListener<GameBeginEvent>(Prepare);
         if (friendListening)
         {
             this.UnregisterListener<OnFriendDeclinedMeEvent, string>(FriendDeleteBackToMain);

@@ -47,13 +47,7 @@ public class OptionsMenuInGame : Component
         save?.onClick.AddListener(DoSave);
         this.RegisterListener<OpenSettingsInGameEvent>(OnOpen);
         listening = true;
-        form.language = language;
-        form.screenFormat = screenFormat;
-        form.screenResolution = screenResolution;
-        form.volume = volume;
-        form.sound = sound;
-        form.Fill();
-        form.Read();
+        form.Bind(language, screenFormat, screenResolution, volume, sound);
         var input = InputManager.Instance;
         input.OnInputModeChange += InputChange;
         last = input.CurrentControllerType;
@@ -103,23 +97,20 @@ public class OptionsMenuInGame : Component
         Press(current);
     }
 
-    public void onCancel(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = close;
-        Press(close);
-    }
+    public void onCancel(int player) => Shortcut(close);
 
     void NoStart(int player) { }
 
     /// <summary>The next button saves.</summary>
-    public void onStart(int player)
+    public void onStart(int player) => Shortcut(save);
+
+    /// <summary>A pad or keyboard shortcut to a button: the focus moves to it, and it is pressed.</summary>
+    void Shortcut(CustomButton? b)
     {
         if (!Gate) return;
         current?.Deselected();
-        current = save;
-        Press(save);
+        current = b;
+        Press(b);
     }
 
     void Press(CustomButton? b)

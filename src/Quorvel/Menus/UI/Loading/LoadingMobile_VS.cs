@@ -19,27 +19,13 @@ namespace Quorvel.Menus.UI.Loading;
 /// shown as online into a computer level from the player's record, and in an online match exchanges profiles and
 /// hand-shakes with the opponent's device.
 /// </summary>
-public class LoadingMobile_VS : Component, IVersusScreen
+public class LoadingMobile_VS : VersusScreen
 {
     /// <summary>The player id of an opponent who is not a backend player.</summary>
     public const string BotId = "BOT";
     public const float ProfileDelay = 0.2f;
 
-    public bool oponentReady;
-    public Label? Title;
     public PlayerItemUI? Oponent;
-    public Node? oponentHandshake;
-    public Node? oponetLoadingDots;
-    public Label? playerName;
-    public Transform? playerAvatar;
-    public Transform? playerFrame;
-    public Node? playerElo;
-    public Node? playerHandshake;
-    public Node? playerLoadingDots;
-
-    bool listening;
-
-    static GlobalVariables G => GameGlobal.Instance.global;
 
     /// <summary>The mode title key for the match set-up (ranked, online, friend, against the computer, or a casual match).</summary>
     public static string TitleKey(GlobalVariables g) =>
@@ -65,20 +51,12 @@ public class LoadingMobile_VS : Component, IVersusScreen
     {
         var g = G;
         if (GetComponent<CanvasGroup>() is { } group) group.alpha = 1;
-        this.RegisterListener<HandShakeReceived>(OponentReady);
-        listening = true;
+        ListenForHandshake();
         var translate = GameGlobal.Instance.translate;
         if (Title is not null) Title.text = translate.Localize(TitleKey(g)) ?? "";
+        ShowPlayer();
 
         var progress = GameGlobal.Instance.gameProgress.myProgress;
-        if (playerName is not null)
-        {
-            var name = progress.data?.userName;
-            playerName.text = Label.Escape(string.IsNullOrEmpty(name) ? SocialManager.Instance.currentStore?.GetUserData()?.playerName ?? "" : name);
-        }
-        if (RatingLabel(playerElo) is { } elo) elo.text = progress.syncData.elo.ToString(CultureInfo.InvariantCulture);
-        SetAvatarAndFrame();
-
         int rating = g.CalculateAIDifficulty();
         if (g.isFakeOnline)
         {
@@ -111,51 +89,11 @@ public class LoadingMobile_VS : Component, IVersusScreen
         StartCoroutine(FadeIn());
     }
 
-    /// <summary>The rating's label under the object: its first label that is not an icon.</summary>
-    internal static Label? RatingLabel(Node? holder)
-    {
-        if (holder is null) return null;
-        foreach (var l in holder.GetComponentsInChildren<Label>(includeInactive: true))
-            if (l.font is null || l.font != Quorvel.UI.Kit.Icons.Font) return l;
-        return null;
-    }
-
-    /// <summary>The player's side is ready (called by the sync point); offline the opponent is ready too.</summary>
-    public void HandshakeReady()
-    {
-        playerHandshake?.SetActive(true);
-        playerLoadingDots?.SetActive(false);
-        if (!G.isOnline) OponentReady();
-    }
-
-    public void OponentReady()
-    {
-        oponentReady = true;
-        oponetLoadingDots?.SetActive(false);
-        oponentHandshake?.SetActive(true);
-    }
-
-    public bool isOponentReady() => oponentReady;
-
-    public IEnumerator WaitForHandshakes()
-    {
-        yield return new WaitUntil(isOponentReady);
-    }
-
     /// <summary>Shows the opponent and settles the match's opponent record (nothing is shown without one).</summary>
     public void PopulateOpponentInfo(Player? p)
     {
         Oponent?.PopulateItem(p);
         G.oponent = p;
-    }
-
-    public void OnRetrieveOpponentInfo() => Log.Error("Could not retrieve player info");
-
-    public void SetAvatarAndFrame()
-    {
-        var s = GameGlobal.Instance.gameProgress.myProgress.syncData;
-        ThemeLoader.Instance.GetPrefab(ThemeLoader.ThemeItem.Frame, s.frameTheme, true, t => PlayerItemUI.ReplaceIn(playerFrame, t, this));
-        ThemeLoader.Instance.GetPrefab(ThemeLoader.ThemeItem.Avatar, s.avatarTheme, true, t => PlayerItemUI.ReplaceIn(playerAvatar, t, this));
     }
 
     /// <summary>The online exchange: the own profile out, the opponent's in, then the hand-shake.</summary>
@@ -174,11 +112,5 @@ public class LoadingMobile_VS : Component, IVersusScreen
     public IEnumerator FadeIn()
     {
         yield return null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) this.UnregisterListener<HandShakeReceived>(OponentReady);
-        listening = false;
     }
 }

@@ -15,25 +15,16 @@ namespace Quorvel.Menus.UI.Loading;
 /// opponent with their hand-shake marks. It settles the match's opponent record and in an online match exchanges
 /// profiles and hand-shakes with the opponent's device; the match loader's sync point waits on it. It fades in.
 /// </summary>
-public class Loading_VS : Component, IVersusScreen
+public class Loading_VS : VersusScreen
 {
     /// <summary>Seconds before the own profile is sent to the opponent.</summary>
     public const float ProfileDelay = 1f;
     /// <summary>Opacity gained per second as the screen fades in.</summary>
     public const float FadeRate = 3f;
 
-    public bool oponentReady;
-    public Label? Title;
     public Label? oponentName;
     public Transform? oponentAvatar, oponentFrame;
-    public Node? oponentElo, oponentHandshake, oponetLoadingDots;
-    public Label? playerName;
-    public Transform? playerAvatar, playerFrame;
-    public Node? playerElo, playerHandshake, playerLoadingDots;
-
-    bool listening;
-
-    static GlobalVariables G => GameGlobal.Instance.global;
+    public Node? oponentElo;
 
     /// <summary>The mode title key: ranked, online, two players on one device, or against the computer.</summary>
     public static string TitleKey(GlobalVariables g) =>
@@ -45,18 +36,9 @@ public class Loading_VS : Component, IVersusScreen
     protected override void Start()
     {
         var g = G;
-        this.RegisterListener<HandShakeReceived>(OponentReady);
-        listening = true;
+        ListenForHandshake();
         if (Title is not null) Title.text = GameGlobal.Instance.translate.Localize(TitleKey(g)) ?? "";
-        // The labels of the player's own side.
-        var progress = GameGlobal.Instance.gameProgress.myProgress;
-        if (playerName is not null)
-        {
-            var name = progress.data?.userName;
-            playerName.text = Label.Escape(string.IsNullOrEmpty(name) ? SocialManager.Instance.currentStore?.GetUserData()?.playerName ?? "" : name);
-        }
-        if (RatingLabel(playerElo) is { } elo) elo.text = progress.syncData.elo.ToString(CultureInfo.InvariantCulture);
-        SetAvatarAndFrame();
+        ShowPlayer();
         if (g.isOnline)
         {
             oponentReady = false;
@@ -65,9 +47,7 @@ public class Loading_VS : Component, IVersusScreen
         }
         else
         {
-            oponentReady = true;
-            oponetLoadingDots?.SetActive(false);
-            oponentHandshake?.SetActive(true);
+            OponentReady();
             // The same opponent record as the touch screen's: a player-like name for the computer, "Player 2" on one device.
             var opponent = LoadingMobile_VS.OfflineOpponent(g);
             if (oponentName is not null) oponentName.text = Label.Escape(opponent.playerName ?? "");
@@ -79,32 +59,6 @@ public class Loading_VS : Component, IVersusScreen
         StartCoroutine(FadeIn());
     }
 
-    static Label? RatingLabel(Node? holder) => LoadingMobile_VS.RatingLabel(holder);
-
-    /// <summary>The player's side is ready (called by the sync point); offline the opponent is ready too.</summary>
-    public void HandshakeReady()
-    {
-        playerHandshake?.SetActive(true);
-        playerLoadingDots?.SetActive(false);
-        if (!G.isOnline) OponentReady();
-    }
-
-    public void OponentReady()
-    {
-        oponentReady = true;
-        oponetLoadingDots?.SetActive(false);
-        oponentHandshake?.SetActive(true);
-    }
-
-    public bool isOponentReady() => oponentReady;
-
-    public IEnumerator WaitForHandshakes()
-    {
-        yield return new WaitUntil(isOponentReady);
-    }
-
-    public void OnRetrieveOpponentInfo() => Log.Error("Could not retrieve player info");
-
     /// <summary>Shows the opponent's profile and settles the match's opponent record.</summary>
     public void PopulateOpponentInfo(Player p)
     {
@@ -113,13 +67,6 @@ public class Loading_VS : Component, IVersusScreen
         if (RatingLabel(oponentElo) is { } elo) elo.text = p.elo.ToString(CultureInfo.InvariantCulture);
         SetOponentAvatarAndFrame(p.frame, p.avatar);
         G.oponent = p;
-    }
-
-    public void SetAvatarAndFrame()
-    {
-        var s = GameGlobal.Instance.gameProgress.myProgress.syncData;
-        ThemeLoader.Instance.GetPrefab(ThemeLoader.ThemeItem.Frame, s.frameTheme, true, t => PlayerItemUI.ReplaceIn(playerFrame, t, this));
-        ThemeLoader.Instance.GetPrefab(ThemeLoader.ThemeItem.Avatar, s.avatarTheme, true, t => PlayerItemUI.ReplaceIn(playerAvatar, t, this));
     }
 
     /// <summary>The opponent's frame and avatar (the templates show the numbers they are given).</summary>
@@ -152,11 +99,5 @@ public class Loading_VS : Component, IVersusScreen
             yield return null;
             group.alpha = MathF.Min(1, group.alpha + FadeRate * Time.deltaTime);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) this.UnregisterListener<HandShakeReceived>(OponentReady);
-        listening = false;
     }
 }

@@ -163,10 +163,7 @@ public class ChallengeMenu : MenuPanel
         Global.puzzleIndex = 0;
         Global.puzzleType = (int)PuzzleType.Normal;
         SetActive(false);
-        this.RaiseEvent<OpenMainMenuEvent>();
-        inside = false;
-        current?.Deselected();
-        PopBack();
+        ReturnToTitle();
     }
 
     public void onAccept(int player)
@@ -174,21 +171,9 @@ public class ChallengeMenu : MenuPanel
         if (Gate && current is not null) DoClick(current);
     }
 
-    public void onCancel(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = close;
-        DoClick(close);
-    }
+    public void onCancel(int player) => PressShortcut(close);
 
-    public void onStart(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = play;
-        DoClick(play);
-    }
+    public void onStart(int player) => PressShortcut(play);
 
     void OnStartGame() => ForgetBack();
 

@@ -124,13 +124,7 @@ public class MPMenu : MenuPanel
         to.Selected();
     }
 
-    public void onCancel(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = close;
-        DoClick(close);
-    }
+    public void onCancel(int player) => PressShortcut(close);
 
     public void onStart(int player)
     {
@@ -205,10 +199,7 @@ public class MPMenu : MenuPanel
     public void BackToMainMenu()
     {
         SetActive(false);
-        this.RaiseEvent<OpenMainMenuEvent>();
-        inside = false;
-        current?.Deselected();
-        PopBack();
+        ReturnToTitle();
     }
 
     void OnStartGame() => ForgetBack();

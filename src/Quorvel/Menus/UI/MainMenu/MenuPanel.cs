@@ -193,6 +193,15 @@ public abstract class MenuPanel : Component
         target.Up();
     }
 
+    /// <summary>A pad or keyboard shortcut to a button (once the lock has passed): the focus moves to it, and it is pressed.</summary>
+    protected void PressShortcut(CustomButton? target)
+    {
+        if (!Gate) return;
+        current?.Deselected();
+        current = target;
+        DoClick(target);
+    }
+
     /// <summary>The element focused by a switch to the gamepad or the keyboard.</summary>
     protected virtual CustomButton? FirstElement => null;
 
@@ -239,6 +248,15 @@ public abstract class MenuPanel : Component
         if (!backPushed) return;
         backPushed = false;
         this.RaiseEvent<PopBackActionEvent>();
+    }
+
+    /// <summary>The hidden screen hands over to the title menu: it loses the focus and pops its back action.</summary>
+    protected void ReturnToTitle()
+    {
+        this.RaiseEvent<OpenMainMenuEvent>();
+        inside = false;
+        current?.Deselected();
+        PopBack();
     }
 
     /// <summary>The screen's back action was dropped with the whole stack (a match starts).</summary>

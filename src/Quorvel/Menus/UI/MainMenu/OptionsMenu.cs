@@ -32,13 +32,7 @@ public class OptionsMenu : MenuPanel
     {
         close?.onClick.AddListener(DoClose);
         save?.onClick.AddListener(DoSave);
-        form.language = language;
-        form.screenFormat = screenFormat;
-        form.screenResolution = screenResolution;
-        form.volume = volume;
-        form.sound = sound;
-        form.Fill();
-        form.Read();
+        form.Bind(language, screenFormat, screenResolution, volume, sound);
         var input = Input;
         input.OnInputModeChange += InputChange;
         last = input.CurrentControllerType;
@@ -75,24 +69,12 @@ public class OptionsMenu : MenuPanel
         DoClick(current);
     }
 
-    public void onCancel(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = close;
-        DoClick(close);
-    }
+    public void onCancel(int player) => PressShortcut(close);
 
     void NoStart(int player) { }
 
     /// <summary>The next button saves.</summary>
-    public void onStart(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = save;
-        DoClick(save);
-    }
+    public void onStart(int player) => PressShortcut(save);
 
     public void OnProfileController(int player)
     {
@@ -117,10 +99,7 @@ public class OptionsMenu : MenuPanel
     void Leave()
     {
         SetActive(false);
-        this.RaiseEvent<OpenMainMenuEvent>();
-        inside = false;
-        current?.Deselected();
-        PopBack();
+        ReturnToTitle();
     }
 
     public void OnOpenProfile(bool fromMain)

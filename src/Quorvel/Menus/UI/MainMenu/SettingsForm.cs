@@ -62,6 +62,18 @@ public sealed class SettingsForm
         return null;
     }
 
+    /// <summary>Takes a screen's five controls, fills their option lists and reads the stored choices.</summary>
+    public void Bind(DiscreteSliderUI? language, DiscreteSliderUI? screenFormat, DiscreteSliderUI? screenResolution, SliderUI? volume, SliderUI? sound)
+    {
+        this.language = language;
+        this.screenFormat = screenFormat;
+        this.screenResolution = screenResolution;
+        this.volume = volume;
+        this.sound = sound;
+        Fill();
+        Read();
+    }
+
     /// <summary>The option lists: languages, screen formats and the display's resolutions.</summary>
     public void Fill()
     {

@@ -161,10 +161,7 @@ public class StoreMenu : MenuPanel
         currentItem = ThemeItem.Marble;
         SetActive(false);
         this.RaiseEvent<ForceOpenMainMenuStoreMobileEvent, int>(0);
-        this.RaiseEvent<OpenMainMenuEvent>();
-        inside = false;
-        current?.Deselected();
-        PopBack();
+        ReturnToTitle();
     }
 
     public void onAccept(int player)
@@ -172,13 +169,7 @@ public class StoreMenu : MenuPanel
         if (Gate && current is not null) DoClick(current);
     }
 
-    public void onCancel(int player)
-    {
-        if (!Gate) return;
-        current?.Deselected();
-        current = close;
-        DoClick(close);
-    }
+    public void onCancel(int player) => PressShortcut(close);
 
     public void onStart(int player) { }
 

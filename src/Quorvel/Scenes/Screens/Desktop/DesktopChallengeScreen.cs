@@ -39,13 +39,7 @@ public static class DesktopChallengeScreen
 
         var side = UIFactory.Node("Side", content.Node);
         side.Place(Vector2.Zero, new Vector2(720, 720), new Vector2(DesktopKit.Margin + 1040 + 48, 200), Vector2.Zero);
-        var frame = Kit.Panel("PreviewFrame", side.Node, Palette.SurfaceRaised);
-        frame.rectTransform.Place(Vector2.Zero, new Vector2(720, 450), Vector2.Zero, Vector2.Zero);
-        frame.raycastTarget = false;
-        var shown = UIFactory.Image("Preview", frame.Node, Color.white, null, preview);
-        shown.rectTransform.Stretch(12, 12, 12, 12);
-        shown.preserveAspect = true;
-        shown.raycastTarget = false;
+        DesktopKit.Preview(side.Node, new Vector2(720, 450), preview);
         var themes = UIFactory.Node("Themes", side.Node);
         themes.Place(Vector2.Zero, new Vector2(720, 130), new Vector2(0, 466), Vector2.Zero);
         var tv = themes.Node.AddComponent<HorizontalLayoutGroup>();

@@ -74,16 +74,19 @@ public static class DesktopKit
     }
 
     /// <summary>A vertical list inside a card (padding, spacing, rows sized by their own height).</summary>
-    public static RectTransform List(string name, Node parent, float spacing = Spacing.S, float padding = Spacing.L)
+    public static RectTransform List(string name, Node parent, float spacing = Spacing.S, float padding = Spacing.L) =>
+        ToolControls.Column(name, parent, padding, spacing);
+
+    /// <summary>A preview picture in a raised frame of the given size at the top left of its parent, kept to its aspect.</summary>
+    public static void Preview(Node parent, Vector2 size, Sprite picture)
     {
-        var rt = UIFactory.Node(name, parent);
-        rt.Stretch(padding, padding, padding, padding);
-        var v = rt.Node.AddComponent<VerticalLayoutGroup>();
-        v.spacing = spacing;
-        v.childAlignment = TextAnchor.UpperCenter;
-        v.childForceExpandHeight = false;
-        v.childForceExpandWidth = true;
-        return rt;
+        var frame = Kit.Panel("PreviewFrame", parent, Palette.SurfaceRaised);
+        frame.rectTransform.Place(Vector2.Zero, size, Vector2.Zero, Vector2.Zero);
+        frame.raycastTarget = false;
+        var shown = UIFactory.Image("Preview", frame.Node, Color.white, null, picture);
+        shown.rectTransform.Stretch(12, 12, 12, 12);
+        shown.preserveAspect = true;
+        shown.raycastTarget = false;
     }
 
     /// <summary>A picker row: its caption on the left, the option between two arrows on the right.</summary>

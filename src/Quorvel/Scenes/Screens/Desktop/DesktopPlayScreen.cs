@@ -36,13 +36,7 @@ public static class DesktopPlayScreen
         // The preview and the buttons.
         var right = UIFactory.Node("Side", content.Node);
         right.Place(Vector2.Zero, new Vector2(780, 720), new Vector2(PanelAt.X + PanelSize.X + 48, PanelAt.Y), Vector2.Zero);
-        var frame = Kit.Panel("PreviewFrame", right.Node, Palette.SurfaceRaised);
-        frame.rectTransform.Place(Vector2.Zero, new Vector2(780, 488), Vector2.Zero, Vector2.Zero);
-        frame.raycastTarget = false;
-        var shown = UIFactory.Image("Preview", frame.Node, Color.white, null, preview);
-        shown.rectTransform.Stretch(12, 12, 12, 12);
-        shown.preserveAspect = true;
-        shown.raycastTarget = false;
+        DesktopKit.Preview(right.Node, new Vector2(780, 488), preview);
         var buttons = UIFactory.Node("Buttons", right.Node);
         buttons.Place(Vector2.Zero, new Vector2(780, 200), new Vector2(0, 520), Vector2.Zero);
         var column = buttons.Node.AddComponent<VerticalLayoutGroup>();

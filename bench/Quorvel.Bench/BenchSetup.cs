@@ -1,0 +1,28 @@
+using Quorvel.Engine;
+using Quorvel.Menus.UI.MainMenu;
+using Quorvel.Scenes;
+
+namespace Quorvel.Bench;
+
+/// <summary>The set-up the menu measurements share.</summary>
+static class BenchSetup
+{
+    /// <summary>A fresh data folder for this process, the privacy policy already accepted (no question at the start).</summary>
+    public static void FreshPlayer(string folder = "quorvel-bench")
+    {
+        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory(folder).FullName);
+        Preferences.Reload();
+        Preferences.SetInt(IDFA.PreferenceKey, 1);
+    }
+
+    /// <summary>The gamepad and keyboard menus headless at 1280×720, booted to the title screen and settled.</summary>
+    public static HeadlessHost DesktopTitle()
+    {
+        FreshPlayer();
+        var host = new HeadlessHost(1280, 720);
+        GameScenes.Boot(host.Loop, MenuFamily.Desktop);
+        for (int i = 0; i < 2000 && Node.FindObjectOfType<MainMenu>() is null; i++) host.Step();
+        host.StepSeconds(3);
+        return host;
+    }
+}
