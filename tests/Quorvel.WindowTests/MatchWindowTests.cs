@@ -19,25 +19,6 @@ namespace Quorvel.WindowTests;
 /// <summary>A match of the touch family in a real window: the versus screen, the match screen mid-game and the win panel.</summary>
 public class MatchWindowTests
 {
-    /// <summary>Runs frames (time going faster while nothing is shot) until the condition holds.</summary>
-    static bool Until(WindowHost w, Func<bool> condition, int maxFrames = 900, float speed = 3f)
-    {
-        Time.timeScale = speed;
-        try
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                More(w, 1);
-            }
-            return condition();
-        }
-        finally
-        {
-            Time.timeScale = 1;
-        }
-    }
-
     /// <summary>Nine marbles a side; Player1's line (6, 2)-(7, 2) can push the lone (8, 2) off the north edge.</summary>
     static Puzzle EdgeLayout()
     {

@@ -25,12 +25,7 @@ public class MenuWindowTests
         window.afterPoll = mouse.Apply;
         var portrait = Fit(540, 960);
         Resize(window, portrait.w, portrait.h);
-        // A returning player: the first run's tutorial game is behind them.
-        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
-        GameScenes.Boot(loop, MenuFamily.Touch);
-        for (int i = 0; i < 60 && Node.FindObjectOfType<MainMenuDefault_Mobile>() is null; i++) More(window, 10);
-        More(window, 60);
-        Assert.NotNull(Node.FindObjectOfType<MainMenuDefault_Mobile>());
+        BootTouchMenu(window, loop);
 
         var translate = GameGlobal.Instance.translate;
         var wide = Fit(1280, 720);

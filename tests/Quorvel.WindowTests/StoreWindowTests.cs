@@ -152,11 +152,7 @@ public class StoreWindowTests
             window.afterPoll = mouse.Apply;
             var (w, h) = Fit(540, 960);
             Resize(window, w, h);
-            // A returning player: the first run's tutorial game is behind them.
-            GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
-            GameScenes.Boot(loop, MenuFamily.Touch);
-            for (int i = 0; i < 60 && Node.FindObjectOfType<MainMenuDefault_Mobile>() is null; i++) More(window, 10);
-            More(window, 60);
+            BootTouchMenu(window, loop);
             var translate = GameGlobal.Instance.translate;
             foreach (var (lang, code) in new[] { (L.English, "en"), (L.Japanese, "ja") })
             {

@@ -15,24 +15,6 @@ namespace Quorvel.WindowTests;
 /// <summary>A first run in a real window: from the consent panel into the tutorial game, its panels shot in two shapes.</summary>
 public class TutorialWindowTests
 {
-    static bool Until(WindowHost w, Func<bool> condition, int maxFrames = 900, float speed = 3f)
-    {
-        Time.timeScale = speed;
-        try
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                More(w, 1);
-            }
-            return condition();
-        }
-        finally
-        {
-            Time.timeScale = 1;
-        }
-    }
-
     static TutorialManager Manager => Node.FindObjectOfType<TutorialManager>()!;
 
     /// <summary>Waits until panel <paramref name="index"/> has faded in.</summary>

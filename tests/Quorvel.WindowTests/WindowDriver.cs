@@ -69,23 +69,40 @@ static class WindowDriver
         Assert.True(w.SamplePixels(grid).Distinct().Count() > 3, "the window is nearly flat");
     }
 
-    /// <summary>Runs a match's intro camera and begin banner (time running faster meanwhile) until the board is open.</summary>
-    public static void UntilBegun(WindowHost window)
+    /// <summary>Runs frames (time going faster while nothing is shot) until the condition holds.</summary>
+    public static bool Until(WindowHost w, Func<bool> condition, int maxFrames = 900, float speed = 3f)
     {
-        Time.timeScale = 4;
+        Time.timeScale = speed;
         try
         {
-            for (int i = 0; i < 600; i++)
+            for (int i = 0; i < maxFrames; i++)
             {
-                if (Node.FindObjectOfType<Quorvel.Core.BoardController>() is { isGameOver.Value: false, View.IsBuilt: true }
-                    && Node.FindObjectOfType<Quorvel.Core.CameraMovement3D>() is null or { Arrived: true }) break;
-                window.Run(window.FramesRun + 1);
+                if (condition()) return true;
+                More(w, 1);
             }
+            return condition();
         }
         finally
         {
             Time.timeScale = 1;
         }
+    }
+
+    /// <summary>Runs a match's intro camera and begin banner (time running faster meanwhile) until the board is open.</summary>
+    public static void UntilBegun(WindowHost window)
+    {
+        Until(window, () => Node.FindObjectOfType<Quorvel.Core.BoardController>() is { isGameOver.Value: false, View.IsBuilt: true }
+            && Node.FindObjectOfType<Quorvel.Core.CameraMovement3D>() is null or { Arrived: true }, 600, 4);
         More(window, 10);
+    }
+
+    /// <summary>Boots the touch family for a returning player (the tutorial game behind them) and waits for its home menu.</summary>
+    public static void BootTouchMenu(WindowHost window, EngineLoop loop)
+    {
+        Quorvel.Framework.GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
+        Quorvel.Scenes.GameScenes.Boot(loop, Quorvel.Scenes.MenuFamily.Touch);
+        for (int i = 0; i < 60 && Node.FindObjectOfType<Quorvel.Menus.UI.MainMenu.Mobile.MainMenuDefault_Mobile>() is null; i++) More(window, 10);
+        More(window, 60);
+        Assert.NotNull(Node.FindObjectOfType<Quorvel.Menus.UI.MainMenu.Mobile.MainMenuDefault_Mobile>());
     }
 }
