@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Framework;
 using Quorvel.Menus.UI.MainMenu;
 using Quorvel.Scenes;
 
@@ -15,12 +16,19 @@ static class BenchSetup
         Preferences.SetInt(IDFA.PreferenceKey, 1);
     }
 
+    /// <summary>Boots a returning player's run (the first run's tutorial game behind them), so it opens on the menu.</summary>
+    public static void Boot(EngineLoop loop, MenuFamily family)
+    {
+        GameGlobal.Instance.gameProgress.myProgress.syncData.gameTutorialDone = true;
+        GameScenes.Boot(loop, family);
+    }
+
     /// <summary>The gamepad and keyboard menus headless at 1280×720, booted to the title screen and settled.</summary>
     public static HeadlessHost DesktopTitle()
     {
         FreshPlayer();
         var host = new HeadlessHost(1280, 720);
-        GameScenes.Boot(host.Loop, MenuFamily.Desktop);
+        Boot(host.Loop, MenuFamily.Desktop);
         for (int i = 0; i < 2000 && Node.FindObjectOfType<MainMenu>() is null; i++) host.Step();
         host.StepSeconds(3);
         return host;

@@ -7,8 +7,9 @@ using Quorvel.Scenes;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// One frame of the first scene (the full board in its opening layout: 61 cells, 28 marbles, table and framing
-/// camera): headless, and in a real window with no frame cap (run under a display, e.g. xvfb-run).
+/// One frame of the game scene (a game on one device in the opening layout: 61 cells, 28 marbles, table, framing
+/// camera and the match screen, no clock): headless, and in a real window with no frame cap (run under a display,
+/// e.g. xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public class BoardViewBench
@@ -17,14 +18,7 @@ public class BoardViewBench
     WindowHost? window;
 
     [GlobalSetup(Target = nameof(HeadlessFrame))]
-    public void SetupHeadless()
-    {
-        Environment.SetEnvironmentVariable(DataPaths.OverrideVariable, Directory.CreateTempSubdirectory("quorvel-bench").FullName);
-        host = new HeadlessHost();
-        GameScenes.Boot(host.Loop);
-        host.StepFrames(10);
-        if (Node.FindObjectOfType<BoardView>() is not { IsBuilt: true }) throw new InvalidOperationException("The board was not built.");
-    }
+    public void SetupHeadless() => host = MatchFrameBench.Start(untimed: true);
 
     [Benchmark]
     public void HeadlessFrame() => host!.Step();
@@ -36,8 +30,8 @@ public class BoardViewBench
         var loop = new EngineLoop();
         Application.targetFrameRate = 0;
         window = new WindowHost(loop, "Quorvel bench", 1280, 720);
-        GameScenes.Boot(loop);
-        window.Run(10);
+        GameScenes.Play(loop, GameScenes.LocalGame);
+        window.Run(120);
     }
 
     /// <summary>Under 16.7 ms keeps 60 frames per second.</summary>

@@ -23,7 +23,7 @@ public class MobileMenuBench
         BenchSetup.FreshPlayer();
         host = new HeadlessHost(540, 960);
         Screen.SetSize(540, 960);
-        GameScenes.Boot(host.Loop, MenuFamily.Touch);
+        BenchSetup.Boot(host.Loop, MenuFamily.Touch);
         for (int i = 0; i < 2000 && Node.FindObjectOfType<MainMenuDefault_Mobile>() is null; i++) host.Step();
         host.StepSeconds(2);
         // The path once, so that its pictures are drawn and kept; its first-time information answered.

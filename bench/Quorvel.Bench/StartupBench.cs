@@ -22,7 +22,7 @@ public class MenuFrameBench
     {
         BenchSetup.FreshPlayer();
         host = new HeadlessHost(540, 960);
-        GameScenes.Boot(host.Loop, MenuFamily.Touch);
+        BenchSetup.Boot(host.Loop, MenuFamily.Touch);
         for (int i = 0; i < 2000 && Node.FindByName(MainMenuScreens.TouchRoot) is null; i++) host.Step();
         host.StepFrames(30);
         GameEventUtils.RaiseEvent<ShowPopUpYesNo, string>(null, "Do you want to quit the game?");
@@ -85,7 +85,7 @@ public static class StartupTime
         {
             var loop = new EngineLoop();
             using var window = new WindowHost(loop, "Quorvel", 540, 960);
-            GameScenes.Boot(loop, MenuFamily.Touch);
+            BenchSetup.Boot(loop, MenuFamily.Touch);
             window.Run(20000, w =>
             {
                 if (double.IsNaN(seconds) && Node.FindByName(MainMenuScreens.TouchRoot) is not null)
@@ -98,7 +98,7 @@ public static class StartupTime
         else
         {
             using var host = new HeadlessHost(540, 960);
-            GameScenes.Boot(host.Loop, MenuFamily.Touch);
+            BenchSetup.Boot(host.Loop, MenuFamily.Touch);
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int i = 0; i < 1_000_000 && Node.FindByName(MainMenuScreens.TouchRoot) is null; i++)
