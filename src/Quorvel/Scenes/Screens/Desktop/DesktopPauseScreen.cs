@@ -56,8 +56,10 @@ public static class DesktopPauseScreen
         });
 
         var settings = Kit.Canvas(SettingsName, parent, portrait: false, SettingsOrder);
+        // An opaque sheet: the page's header stands where the match screen's cards are.
         var back = Kit.Scrim(settings.Node);
-        back.color = new Color(0.02f, 0.03f, 0.05f, 0.85f);
+        back.color = Color.white;
+        back.sprite = Kit.BackdropSprite;
         var frame = UIFactory.Node("Frame", settings.Node);
         frame.anchorMin = new Vector2(0.5f, 0);
         frame.anchorMax = new Vector2(0.5f, 1);
